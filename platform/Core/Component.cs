@@ -1,0 +1,81 @@
+namespace Quorvel.Platform;
+
+/// <summary>A behaviour attached to one <see cref="SceneObject"/>; the scene calls its hooks.</summary>
+/// <remarks>
+/// Hook order: <see cref="OnCreated"/> once the object is live in the scene, <see cref="OnEnabled"/> whenever it
+/// becomes active and enabled, <see cref="OnStarted"/> before its first update, <see cref="OnUpdate"/> each frame,
+/// <see cref="OnDisabled"/>, and <see cref="OnDestroyed"/> at the end of the frame it was destroyed in.
+/// </remarks>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object { get; internal set; } = null!;
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnabledHookRan { get; set; }
+
+    internal bool IsDestroyed { get; set; }
+
+    /// <summary>Whether the component takes part in updates; a disabled component keeps its state.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            Object?.RefreshEnabledState(this);
+        }
+    }
+
+    /// <summary>Whether the component is enabled and its object is active in the live scene.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Object is { IsLive: true, ActiveInHierarchy: true };
+
+    /// <summary>The scene the component lives in, once its object is live.</summary>
+    public Scene? Scene => Object?.Scene;
+
+    /// <summary>Another component of the same object.</summary>
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    /// <summary>Destroys this component at the end of the frame.</summary>
+    public void Destroy() => Object.DestroyComponent(this);
+
+    /// <summary>Runs once when the component becomes part of the live scene, after its fields are set.</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    /// <summary>Runs whenever the component becomes active and enabled.</summary>
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Runs before the component's first update.</summary>
+    protected internal virtual void OnStarted()
+    {
+    }
+
+    /// <summary>Runs once per frame while active and enabled.</summary>
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>Runs whenever the component stops being active and enabled.</summary>
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Runs once when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+}

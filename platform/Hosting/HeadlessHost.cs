@@ -1,0 +1,65 @@
+namespace Quorvel.Platform;
+
+/// <summary>A host with no window and a stepped clock, for tests and tools.</summary>
+/// <remarks>Resource reads are waited for at the frame start, so a request always finishes on the next frame.</remarks>
+public sealed class HeadlessHost : Host
+{
+    /// <summary>The length of one frame by default: 1/60 s.</summary>
+    public const float DefaultFrameTime = 1f / 60f;
+
+    /// <summary>Creates a headless host and makes it the running one.</summary>
+    public HeadlessHost(HostOptions options)
+        : base(options)
+    {
+        Resources.WaitForReads = true;
+    }
+
+    /// <summary>Runs one frame of the default length.</summary>
+    public void Step() => Step(DefaultFrameTime);
+
+    /// <summary>Runs the given number of frames.</summary>
+    public void StepFrames(int frames, float deltaTime = DefaultFrameTime)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(deltaTime);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame) or the frame limit is reached.</summary>
+    /// <returns>Whether the condition held.</returns>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaTime = DefaultFrameTime)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step(deltaTime);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Runs frames until the condition holds, allowing background threads real time to progress.</summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan timeout, float deltaTime = DefaultFrameTime)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step(deltaTime);
+            Thread.Sleep(1);
+        }
+
+        return condition();
+    }
+}

@@ -1,0 +1,37 @@
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>The base of a settings object loaded from the resource named after its type.</summary>
+public abstract class SingletonSettings<T> where T : SingletonSettings<T>, new()
+{
+    private static T? instance;
+
+    /// <summary>The settings; loaded from the resource named like the type on first use.</summary>
+    public static T Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                GetInstance(typeof(T).Name);
+            }
+
+            return instance!;
+        }
+    }
+
+    /// <summary>Loads the settings resource called name as the instance, or creates default settings in memory.</summary>
+    public static void GetInstance(string name)
+    {
+        instance = App.IsRunning ? App.Resources.LoadSettings<T>(name) : null;
+        if (instance == null)
+        {
+            Logger.Log($"[SingletonSettings] Creating settings resource {name}");
+            instance = new T();
+        }
+    }
+
+    /// <summary>Forgets the loaded instance so the next use loads it again (a new host, a test).</summary>
+    public static void Reset() => instance = null;
+}

@@ -116,14 +116,14 @@ public sealed class Scene
             if (!c.Started)
             {
                 c.Started = true;
-                c.OnStarted();
+                c.RunStarted();
                 if (!c.IsActiveAndEnabled)
                 {
                     continue;
                 }
             }
 
-            c.OnUpdate();
+            c.RunUpdate();
         }
 
         updateBuffer.Clear();
@@ -193,7 +193,7 @@ public sealed class Scene
             if (!c.Created && !c.IsDestroyed)
             {
                 c.Created = true;
-                c.OnCreated();
+                c.RunCreated();
             }
         }
 
@@ -203,7 +203,7 @@ public sealed class Scene
     internal void CreateComponent(Component c)
     {
         c.Created = true;
-        c.OnCreated();
+        c.RunCreated();
         c.Object.RefreshEnabledState(c);
     }
 

@@ -353,10 +353,10 @@ public sealed class SceneObject
             if (component.EnabledHookRan)
             {
                 component.EnabledHookRan = false;
-                component.OnDisabled();
+                component.RunDisabled();
             }
 
-            component.OnDestroyed();
+            component.RunDestroyed();
         }
     }
 
@@ -371,12 +371,12 @@ public sealed class SceneObject
         if (shouldRun && !component.EnabledHookRan)
         {
             component.EnabledHookRan = true;
-            component.OnEnabled();
+            component.RunEnabled();
         }
         else if (!shouldRun && component.EnabledHookRan)
         {
             component.EnabledHookRan = false;
-            component.OnDisabled();
+            component.RunDisabled();
         }
     }
 
@@ -483,10 +483,10 @@ public sealed class SceneObject
             if (c.EnabledHookRan)
             {
                 c.EnabledHookRan = false;
-                c.OnDisabled();
+                c.RunDisabled();
             }
 
-            c.OnDestroyed();
+            c.RunDestroyed();
         }
     }
 

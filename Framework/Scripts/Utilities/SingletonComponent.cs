@@ -44,10 +44,10 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     }
 
     /// <summary>Registers the instance; derived managers call this first in their own creation step.</summary>
-    protected internal override void OnCreated() => SetInstance();
+    protected override void OnCreated() => SetInstance();
 
     /// <summary>Forgets the instance when it is destroyed, so a later scene can register a new one.</summary>
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this)
         {

@@ -26,17 +26,17 @@ public sealed class SceneLifecycleTests : IDisposable
 
         public string Tag { get; set; } = "";
 
-        protected internal override void OnCreated() => Record("created");
+        protected override void OnCreated() => Record("created");
 
-        protected internal override void OnEnabled() => Record("enabled");
+        protected override void OnEnabled() => Record("enabled");
 
-        protected internal override void OnStarted() => Record("started");
+        protected override void OnStarted() => Record("started");
 
-        protected internal override void OnUpdate() => Record("update");
+        protected override void OnUpdate() => Record("update");
 
-        protected internal override void OnDisabled() => Record("disabled");
+        protected override void OnDisabled() => Record("disabled");
 
-        protected internal override void OnDestroyed() => Record("destroyed");
+        protected override void OnDestroyed() => Record("destroyed");
 
         private void Record(string hook)
         {

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
+using Quorvel.Tessaline.Authoring.Pipeline;
+
+namespace Quorvel.Tessaline.Authoring.Commands;
+
+/// <summary>The build command: one image to one picture's level files and catalogue entry.</summary>
+internal static class BuildCommand
+{
+    /// <summary>Runs the command.</summary>
+    public static int Run(Arguments args)
+    {
+        if (args.Positional.Count != 1)
+        {
+            throw new AuthoringException("build needs exactly one IMAGE (see --help)");
+        }
+
+        var id = args.Text("id") ?? throw new AuthoringException("build needs --id ID");
+        var outDir = args.Text("out") ?? throw new AuthoringException("build needs --out DIR");
+        LevelFiles.ValidateId(id);
+        var options = ReadOptions(args);
+        var resourcesPath = args.Text("resources-path", "Levels/" + id)!;
+        var coins = args.Int("coins", -1);
+        var price = args.Int("price", 0);
+        args.RejectUnknown();
+
+        var clock = Stopwatch.StartNew();
+        var image = ImageLoader.Load(args.Positional[0], options.Size);
+        Console.WriteLine($"read {args.Positional[0]}: {image.Width} x {image.Height} ({clock.ElapsedMilliseconds} ms)");
+        var picture = LevelBuilder.Build(image, options, (stage, time) => Console.WriteLine($"  {stage,-10} {time.TotalMilliseconds,8:0.0} ms"));
+        var (levelFile, bytesFile) = LevelFiles.Write(outDir, id, resourcesPath, picture);
+        var colourable = picture.Regions.Count(r => r.ColorIndex >= 0);
+        var entry = new CatalogueEntry(id, resourcesPath, coins >= 0 ? coins : CoinRules.Award(colourable), price > 0, price);
+        var entryFile = Path.Combine(outDir, id + ".entry.json");
+        File.WriteAllText(entryFile, JsonSerializer.Serialize(entry, CatalogueJson.Options) + "\n");
+        Console.WriteLine($"{id}: {picture.Palette.Count} colours, {picture.Regions.Count} regions ({colourable} colourable), {picture.VertexCount} points, {picture.TriangleCount} triangles in {clock.ElapsedMilliseconds} ms");
+        Console.WriteLine($"wrote {levelFile}, {bytesFile}, {entryFile}");
+        return 0;
+    }
+
+    /// <summary>The picture settings shared by build and export-csv.</summary>
+    public static BuildOptions ReadOptions(Arguments args) => new()
+    {
+        Colors = args.Int("colors", 24),
+        Size = args.Int("size", 1024),
+        MinArea = args.Int("min-area", 0),
+        Gap = args.Float("gap", -1f),
+        Simplify = args.Float("simplify", 1.0f),
+    };
+}

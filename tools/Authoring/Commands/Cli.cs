@@ -1,0 +1,67 @@
+using Quorvel.Tessaline.Authoring.Imaging;
+
+namespace Quorvel.Tessaline.Authoring.Commands;
+
+/// <summary>The command line: dispatch, help and error reporting.</summary>
+internal static class Cli
+{
+    /// <summary>The help text.</summary>
+    public const string Help = """
+        Tessaline authoring: turns images into level files and builds the shipped picture library.
+
+        Usage: dotnet run --project tools/Authoring -- COMMAND [options]
+
+        Commands:
+          build IMAGE --id ID --out DIR [options]
+              Builds one picture from a PNG, JPEG or SVG file. Writes DIR/ID.txt (the level file),
+              DIR/ID_bytes.bytes (the level bytes file) and DIR/ID.entry.json (a catalogue entry).
+                --colors N         most palette colours (default 24)
+                --size PX          longer side in pixels; SVG is drawn at it, larger images are scaled down (default 1024)
+                --min-area PX      regions of fewer pixels merge into a neighbour (default: size-dependent)
+                --gap PX           outline width between regions (default: size / 500)
+                --simplify PX      outline simplification tolerance (default 1)
+                --resources-path P resources path written in the level file (default Levels/ID)
+                --coins N          coins awarded on completion in the catalogue entry (default: by region count)
+                --price N          lock the picture behind this many coins in the catalogue entry
+          library [--sources DIR] [--out DIR] [--jobs N]
+              Rebuilds every shipped picture and the catalogue (default sources tools/Authoring/Sources,
+              output Resources). Same input, same bytes out.
+          inspect FILE [--min-area A] [--png PREVIEW]
+              Parses a level bytes file, prints its size, palette, regions, points and triangles and checks
+              it (numbers inside their regions, triangles well formed). Exits 1 on any error. --png draws the
+              finished picture with a box at every number.
+          export-csv IMAGE [--id ID] [--out DIR] [--name NAME] [--colors N] [--size PX] [--threshold DE]
+                     [--blank-index I] [--locked N] [--award N]
+              Reduces an image to a palette in CIE L*a*b* and writes the palette-index CSV (DIR/NAME.csv).
+          help
+              Prints this text.
+        """;
+
+    /// <summary>Runs a command line and returns the exit code.</summary>
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "help" or "--help" or "-h")
+        {
+            Console.WriteLine(Help);
+            return args.Length == 0 ? 2 : 0;
+        }
+
+        try
+        {
+            var rest = args.Skip(1);
+            return args[0] switch
+            {
+                "build" => BuildCommand.Run(new Arguments(rest)),
+                "library" => LibraryCommand.Run(new Arguments(rest)),
+                "inspect" => InspectCommand.Run(new Arguments(rest)),
+                "export-csv" => ExportCsvCommand.Run(new Arguments(rest)),
+                _ => throw new AuthoringException($"unknown command \"{args[0]}\"; run with --help for the list"),
+            };
+        }
+        catch (AuthoringException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
+
+namespace Quorvel.Tessaline.Authoring.Commands;
+
+/// <summary>The inspect command: parse a level bytes file, print what it holds and check it.</summary>
+internal static class InspectCommand
+{
+    /// <summary>Runs the command.</summary>
+    public static int Run(Arguments args)
+    {
+        if (args.Positional.Count != 1)
+        {
+            throw new AuthoringException("inspect needs exactly one FILE (see --help)");
+        }
+
+        var minArea = args.Float("min-area", 0f);
+        var png = args.Text("png");
+        args.RejectUnknown();
+        var path = args.Positional[0];
+        if (!File.Exists(path))
+        {
+            throw new AuthoringException($"{path}: file not found");
+        }
+
+        var (picture, error) = GameLoader.Parse(File.ReadAllBytes(path));
+        if (picture == null)
+        {
+            Console.Error.WriteLine($"error: {path}: the loader failed: {error}");
+            return 1;
+        }
+
+        Console.WriteLine($"{path}");
+        Console.WriteLine($"  size       {picture.Width} x {picture.Height}");
+        Console.WriteLine($"  palette    {picture.Palette.Count} colours: {string.Join(" ", picture.Palette.Select(c => $"#{c.R:x2}{c.G:x2}{c.B:x2}"))}");
+        Console.WriteLine($"  regions    {picture.Regions.Count} ({picture.Regions.Count(r => r.ColorIndex >= 0)} colourable, {picture.Regions.Count(r => r.ColorIndex < 0)} of no palette colour)");
+        Console.WriteLine($"  points     {picture.VertexCount}");
+        Console.WriteLine($"  triangles  {picture.TriangleCount}");
+        if (png != null)
+        {
+            LevelPreview.WritePng(picture, png);
+            Console.WriteLine($"  preview    {png}");
+        }
+
+        var problems = LevelChecks.Check(picture, minArea);
+        if (problems.Count == 0)
+        {
+            Console.WriteLine("  checks     ok: every triangle well formed, every number inside its region");
+            return 0;
+        }
+
+        foreach (var p in problems.Take(50))
+        {
+            Console.Error.WriteLine("  error: " + p);
+        }
+
+        Console.Error.WriteLine($"  {problems.Count} problem(s)");
+        return 1;
+    }
+}

@@ -1,0 +1,46 @@
+using SkiaSharp;
+
+namespace Quorvel.Tessaline.Authoring.Levels;
+
+/// <summary>Draws a picture as the game shows it finished (regions in their colours over black), for checking by eye.</summary>
+internal static class LevelPreview
+{
+    /// <summary>Writes a PNG of the picture with every number position marked.</summary>
+    public static void WritePng(LevelPicture picture, string path)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Black);
+        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        using var mark = new SKPaint { IsAntialias = true, Color = SKColors.Black, Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
+        foreach (var region in picture.Regions)
+        {
+            var (r, g, b) = region.ColorIndex >= 0 && region.ColorIndex < picture.Palette.Count ? picture.Palette[region.ColorIndex] : (255, 255, 255);
+            fill.Color = new SKColor((byte)r, (byte)g, (byte)b);
+            using var path2 = new SKPath();
+            for (var t = 0; t + 2 < region.Triangles.Length; t += 3)
+            {
+                path2.MoveTo(Point(region, region.Triangles[t]));
+                path2.LineTo(Point(region, region.Triangles[t + 1]));
+                path2.LineTo(Point(region, region.Triangles[t + 2]));
+                path2.Close();
+            }
+
+            canvas.DrawPath(path2, fill);
+        }
+
+        foreach (var region in picture.Regions.Where(r => r.ColorIndex >= 0))
+        {
+            var half = region.NumberSize / 2f;
+            var y = picture.Height - region.NumberY;
+            canvas.DrawRect(region.NumberX - half, y - half, region.NumberSize, region.NumberSize, mark);
+        }
+
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+
+        SKPoint Point(LevelRegion region, int index) =>
+            new(region.X + region.Points[index * 2], picture.Height - (region.Y + region.Points[(index * 2) + 1]));
+    }
+}

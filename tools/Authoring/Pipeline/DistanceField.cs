@@ -1,0 +1,94 @@
+namespace Quorvel.Tessaline.Authoring.Pipeline;
+
+/// <summary>Euclidean distance from every pixel to the nearest pixel lying on a region border (exact, separable).</summary>
+internal static class DistanceField
+{
+    /// <summary>Distances in pixels; a pixel with a 4-neighbour of another region, or on the image edge, has 0.</summary>
+    public static float[] Compute(int[] labels, int width, int height)
+    {
+        var n = width * height;
+        var f = new double[n];
+        const double Infinity = 1e20;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width) + x;
+                var l = labels[i];
+                var border = x == 0 || y == 0 || x == width - 1 || y == height - 1
+                    || labels[i - 1] != l || labels[i + 1] != l || labels[i - width] != l || labels[i + width] != l;
+                f[i] = border ? 0 : Infinity;
+            }
+        }
+
+        var size = System.Math.Max(width, height);
+        var line = new double[size];
+        var result = new double[size];
+        var v = new int[size];
+        var z = new double[size + 1];
+        for (var x = 0; x < width; x++)
+        {
+            for (var y = 0; y < height; y++)
+            {
+                line[y] = f[(y * width) + x];
+            }
+
+            Transform(line, height, result, v, z);
+            for (var y = 0; y < height; y++)
+            {
+                f[(y * width) + x] = result[y];
+            }
+        }
+
+        var distances = new float[n];
+        for (var y = 0; y < height; y++)
+        {
+            Array.Copy(f, y * width, line, 0, width);
+            Transform(line, width, result, v, z);
+            for (var x = 0; x < width; x++)
+            {
+                distances[(y * width) + x] = (float)System.Math.Sqrt(result[x]);
+            }
+        }
+
+        return distances;
+    }
+
+    // One-dimensional squared distance transform of sampled functions (lower envelope of parabolas).
+    private static void Transform(double[] f, int n, double[] d, int[] v, double[] z)
+    {
+        var k = 0;
+        v[0] = 0;
+        z[0] = double.NegativeInfinity;
+        z[1] = double.PositiveInfinity;
+        for (var q = 1; q < n; q++)
+        {
+            var s = Intersection(f, q, v[k]);
+            while (s <= z[k])
+            {
+                k--;
+                s = Intersection(f, q, v[k]);
+            }
+
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = double.PositiveInfinity;
+        }
+
+        k = 0;
+        for (var q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q)
+            {
+                k++;
+            }
+
+            double dq = q - v[k];
+            d[q] = (dq * dq) + f[v[k]];
+        }
+    }
+
+    private static double Intersection(double[] f, int q, int p) =>
+        ((f[q] + ((double)q * q)) - (f[p] + ((double)p * p))) / (2.0 * (q - p));
+}

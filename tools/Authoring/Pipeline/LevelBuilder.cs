@@ -1,0 +1,322 @@
+using System.Diagnostics;
+using Clipper2Lib;
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
+
+namespace Quorvel.Tessaline.Authoring.Pipeline;
+
+/// <summary>Turns an image into a picture: palette, regions, outlines, triangles and number positions.</summary>
+internal static class LevelBuilder
+{
+    // Outline coordinates are kept in 1/16 pixel units for the polygon library.
+    private const long Scale = 16;
+
+    /// <summary>Builds the picture of an image.</summary>
+    public static LevelPicture Build(RgbaImage image, BuildOptions options, Action<string, TimeSpan>? stage = null)
+    {
+        var clock = Stopwatch.StartNew();
+        void Mark(string name)
+        {
+            stage?.Invoke(name, clock.Elapsed);
+            clock.Restart();
+        }
+
+        var reduced = PaletteReducer.Reduce(image, options.Colors);
+        Mark("palette");
+        if (reduced.Palette.Count == 0)
+        {
+            throw new AuthoringException("the picture is empty: every pixel is transparent");
+        }
+
+        var (map, distance) = Regions(reduced, options);
+        Mark("regions");
+        var picture = Geometry(map, reduced, distance, options);
+        Mark("outlines");
+        if (!picture.Regions.Any(r => r.ColorIndex >= 0))
+        {
+            throw new AuthoringException("the picture reduces to no colourable region");
+        }
+
+        return picture;
+    }
+
+    /// <summary>Connected regions after specks and slivers have been merged into their neighbours.</summary>
+    public static (RegionMap Map, float[] Distance) Regions(ReducedImage reduced, BuildOptions options)
+    {
+        var minArea = options.EffectiveMinArea(reduced.Width, reduced.Height);
+        var map = RegionMap.Build(reduced.Width, reduced.Height, reduced.Classes);
+        var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
+        for (var pass = 0; pass < 6; pass++)
+        {
+            // Specks (too few pixels) and slivers (no wider than two pixels anywhere, such as edge blends).
+            var widest = new float[map.Count];
+            for (var i = 0; i < distance.Length; i++)
+            {
+                var r = map.Labels[i];
+                widest[r] = MathF.Max(widest[r], distance[i]);
+            }
+
+            var current = map;
+            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea || widest[r] < 1f);
+            if (!changed)
+            {
+                break;
+            }
+
+            map = RegionMap.Build(map.Width, map.Height, classes);
+            distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
+        }
+
+        return (map, distance);
+    }
+
+    private static LevelPicture Geometry(RegionMap map, ReducedImage reduced, float[] distance, BuildOptions options)
+    {
+        var w = map.Width;
+        var h = map.Height;
+        var k = map.Count;
+
+        // Palette entries still used, in palette order.
+        var used = new bool[reduced.Palette.Count];
+        foreach (var c in map.RegionClass)
+        {
+            if (c >= 0)
+            {
+                used[c] = true;
+            }
+        }
+
+        var remap = new int[used.Length];
+        var picture = new LevelPicture { Width = w, Height = h };
+        for (var i = 0; i < used.Length; i++)
+        {
+            remap[i] = -1;
+            if (used[i])
+            {
+                remap[i] = picture.Palette.Count;
+                var key = PaletteReducer.Pack(reduced.Palette[i]);
+                picture.Palette.Add(((key >> 16) & 255, (key >> 8) & 255, key & 255));
+            }
+        }
+
+        // Bounds (y upward), centroids and the most interior pixels of every region.
+        var minX = new int[k];
+        var maxX = new int[k];
+        var minY = new int[k];
+        var maxY = new int[k];
+        var sumX = new double[k];
+        var sumY = new double[k];
+        Array.Fill(minX, int.MaxValue);
+        Array.Fill(minY, int.MaxValue);
+        Array.Fill(maxX, -1);
+        Array.Fill(maxY, -1);
+        for (var row = 0; row < h; row++)
+        {
+            var yUp = h - 1 - row;
+            for (var x = 0; x < w; x++)
+            {
+                var r = map.Labels[(row * w) + x];
+                minX[r] = System.Math.Min(minX[r], x);
+                maxX[r] = System.Math.Max(maxX[r], x);
+                minY[r] = System.Math.Min(minY[r], yUp);
+                maxY[r] = System.Math.Max(maxY[r], yUp);
+                sumX[r] += x;
+                sumY[r] += yUp;
+            }
+        }
+
+        var candidates = InteriorCandidates(map, distance, sumX, sumY);
+        var loops = OutlineTracer.Trace(map, Scale);
+        var gap = options.EffectiveGap(w, h);
+        var regions = new LevelRegion[k];
+        Parallel.For(0, k, new ParallelOptions { MaxDegreeOfParallelism = System.Math.Max(1, Environment.ProcessorCount / 2) }, r =>
+        {
+            var region = new LevelRegion
+            {
+                ColorIndex = map.RegionClass[r] >= 0 ? remap[map.RegionClass[r]] : -1,
+                X = minX[r],
+                Y = minY[r],
+                Width = maxX[r] - minX[r] + 1,
+                Height = maxY[r] - minY[r] + 1,
+            };
+            Shape(region, loops[r], gap, options.Simplify, candidates[r]);
+            regions[r] = region;
+        });
+        picture.Regions.AddRange(regions);
+        return picture;
+    }
+
+    // The few pixels of each region farthest from its border, best first (ties: nearer the centroid).
+    private static List<(int X, int Y, float D)>[] InteriorCandidates(RegionMap map, float[] distance, double[] sumX, double[] sumY)
+    {
+        const int Keep = 8;
+        var w = map.Width;
+        var h = map.Height;
+        var result = new List<(int X, int Y, float D)>[map.Count];
+        var cx = new double[map.Count];
+        var cy = new double[map.Count];
+        for (var r = 0; r < map.Count; r++)
+        {
+            result[r] = new List<(int, int, float)>(Keep + 1);
+            cx[r] = (sumX[r] / map.Area[r]) + 0.5;
+            cy[r] = (sumY[r] / map.Area[r]) + 0.5;
+        }
+
+        for (var row = 0; row < h; row++)
+        {
+            var yUp = h - 1 - row;
+            for (var x = 0; x < w; x++)
+            {
+                var i = (row * w) + x;
+                var r = map.Labels[i];
+                var list = result[r];
+                var d = distance[i];
+                if (list.Count == Keep && !Better(d, x, yUp, list[Keep - 1]))
+                {
+                    continue;
+                }
+
+                var at = list.Count;
+                while (at > 0 && Better(d, x, yUp, list[at - 1]))
+                {
+                    at--;
+                }
+
+                list.Insert(at, (x, yUp, d));
+                if (list.Count > Keep)
+                {
+                    list.RemoveAt(Keep);
+                }
+
+                bool Better(float dist, int px, int py, (int X, int Y, float D) other)
+                {
+                    // Compare on half-pixel steps so that a plateau is decided by nearness to the centroid.
+                    var a = (int)(dist * 2f);
+                    var b = (int)(other.D * 2f);
+                    if (a != b)
+                    {
+                        return a > b;
+                    }
+
+                    var da = Sq(px + 0.5 - cx[r]) + Sq(py + 0.5 - cy[r]);
+                    var db = Sq(other.X + 0.5 - cx[r]) + Sq(other.Y + 0.5 - cy[r]);
+                    return da < db;
+                }
+            }
+        }
+
+        return result;
+    }
+
+    private static double Sq(double v) => v * v;
+
+    private static void Shape(LevelRegion region, List<Path64> loops, float gap, float simplify, List<(int X, int Y, float D)> candidates)
+    {
+        // Most outlines are simplified and inset; a region too thin for that keeps its pixel outline.
+        var attempts = new (float Simplify, float Inset)[] { (simplify, gap / 2f), (simplify * 0.5f, gap / 4f), (0f, 0f) };
+        foreach (var (eps, inset) in attempts)
+        {
+            var paths = new Paths64(loops.Count);
+            foreach (var loop in loops)
+            {
+                paths.Add(OutlineSimplifier.Simplify(loop, eps * Scale));
+            }
+
+            paths.RemoveAll(p => p.Count < 3);
+            paths = inset > 0
+                ? Clipper.InflatePaths(paths, -inset * Scale, JoinType.Miter, EndType.Polygon, 2.0, 0.0)
+                : Clipper.Union(paths, FillRule.Positive);
+            if (paths.Count == 0 || Clipper.Triangulate(paths, out var triangles, true) != TriangulateResult.success || triangles.Count == 0)
+            {
+                continue;
+            }
+
+            Fill(region, triangles);
+            if (PlaceNumber(region, candidates, inset + (eps / 2f)))
+            {
+                return;
+            }
+        }
+
+        // Last resort: the pixel outline itself contains every pixel corner of the region.
+        var raw = Clipper.Union(new Paths64(loops), FillRule.Positive);
+        if (Clipper.Triangulate(raw, out var rawTriangles, false) == TriangulateResult.success && rawTriangles.Count > 0)
+        {
+            Fill(region, rawTriangles);
+        }
+
+        PlaceNumber(region, candidates, 0f, force: true);
+    }
+
+    private static void Fill(LevelRegion region, Paths64 triangles)
+    {
+        var index = new Dictionary<(long, long), int>();
+        var points = new List<float>();
+        var tris = new List<int>(triangles.Count * 3);
+        var ox = region.X * Scale;
+        var oy = region.Y * Scale;
+        foreach (var t in triangles)
+        {
+            if (t.Count != 3)
+            {
+                continue;
+            }
+
+            // Counter-clockwise, like every outer outline.
+            var (a, b, c) = (t[0], t[1], t[2]);
+            if (LevelGeometry.Cross(a.X, a.Y, b.X, b.Y, c.X, c.Y) < 0)
+            {
+                (b, c) = (c, b);
+            }
+
+            tris.Add(Index(a));
+            tris.Add(Index(b));
+            tris.Add(Index(c));
+        }
+
+        region.Points = [.. points];
+        region.Triangles = [.. tris];
+
+        int Index(Point64 p)
+        {
+            if (!index.TryGetValue((p.X, p.Y), out var i))
+            {
+                i = points.Count / 2;
+                index[(p.X, p.Y)] = i;
+                points.Add((float)(p.X - ox) / Scale);
+                points.Add((float)(p.Y - oy) / Scale);
+            }
+
+            return i;
+        }
+    }
+
+    // The number goes at a pixel corner of the most interior pixels that lies in the triangles; its size is the
+    // side of the square that fits in the circle left after the inset.
+    private static bool PlaceNumber(LevelRegion region, List<(int X, int Y, float D)> candidates, float shrink, bool force = false)
+    {
+        foreach (var (x, y, d) in candidates)
+        {
+            foreach (var (px, py) in new[] { (x, y), (x + 1, y + 1), (x + 1, y), (x, y + 1) })
+            {
+                if (LevelGeometry.Contains(region, px - region.X, py - region.Y))
+                {
+                    region.NumberX = px;
+                    region.NumberY = py;
+                    var radius = d + 0.5f - shrink - 0.71f;
+                    region.NumberSize = System.Math.Max(1, (int)(radius * MathF.Sqrt(2f)));
+                    return true;
+                }
+            }
+        }
+
+        if (force && candidates.Count > 0)
+        {
+            region.NumberX = candidates[0].X;
+            region.NumberY = candidates[0].Y;
+            region.NumberSize = 1;
+        }
+
+        return false;
+    }
+}

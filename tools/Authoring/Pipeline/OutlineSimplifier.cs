@@ -1,0 +1,95 @@
+using Clipper2Lib;
+
+namespace Quorvel.Tessaline.Authoring.Pipeline;
+
+/// <summary>Douglas-Peucker simplification of closed outlines.</summary>
+/// <remarks>
+/// Pixel outlines are staircases; every corner of a staircase lies within a pixel of the straight line it
+/// approximates, so a tolerance near one pixel turns diagonals and curves into few straight segments.
+/// </remarks>
+internal static class OutlineSimplifier
+{
+    /// <summary>The simplified loop; loops that collapse below three points are returned unchanged.</summary>
+    public static Path64 Simplify(Path64 loop, double epsilon)
+    {
+        var n = loop.Count;
+        if (n <= 4 || epsilon <= 0)
+        {
+            return loop;
+        }
+
+        // Split the loop at its first point and the point farthest from it, then simplify both chains.
+        var far = 0;
+        var farDistance = -1.0;
+        for (var i = 1; i < n; i++)
+        {
+            var dx = (double)(loop[i].X - loop[0].X);
+            var dy = (double)(loop[i].Y - loop[0].Y);
+            var d = (dx * dx) + (dy * dy);
+            if (d > farDistance)
+            {
+                farDistance = d;
+                far = i;
+            }
+        }
+
+        var keep = new bool[n];
+        keep[0] = true;
+        keep[far] = true;
+        var stack = new Stack<(int, int)>();
+        stack.Push((0, far));
+        stack.Push((far, n));
+        var eps2 = epsilon * epsilon;
+        while (stack.Count > 0)
+        {
+            var (a, b) = stack.Pop();
+            if (b - a < 2)
+            {
+                continue;
+            }
+
+            var pa = loop[a];
+            var pb = loop[b % n];
+            var best = -1;
+            var bestDistance = eps2;
+            for (var i = a + 1; i < b; i++)
+            {
+                var d = SegmentDistanceSquared(loop[i], pa, pb);
+                if (d > bestDistance)
+                {
+                    bestDistance = d;
+                    best = i;
+                }
+            }
+
+            if (best >= 0)
+            {
+                keep[best] = true;
+                stack.Push((a, best));
+                stack.Push((best, b));
+            }
+        }
+
+        var result = new Path64();
+        for (var i = 0; i < n; i++)
+        {
+            if (keep[i])
+            {
+                result.Add(loop[i]);
+            }
+        }
+
+        return result.Count >= 3 ? result : loop;
+    }
+
+    private static double SegmentDistanceSquared(Point64 p, Point64 a, Point64 b)
+    {
+        double dx = b.X - a.X, dy = b.Y - a.Y;
+        double px = p.X - a.X, py = p.Y - a.Y;
+        var len2 = (dx * dx) + (dy * dy);
+        var t = len2 > 0 ? System.Math.Clamp(((px * dx) + (py * dy)) / len2, 0, 1) : 0;
+        var ex = px - (t * dx);
+        var ey = py - (t * dy);
+        return (ex * ex) + (ey * ey);
+    }
+}

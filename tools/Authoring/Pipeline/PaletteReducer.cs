@@ -1,0 +1,394 @@
+using System.Numerics;
+using Quorvel.Tessaline.Authoring.Imaging;
+
+namespace Quorvel.Tessaline.Authoring.Pipeline;
+
+/// <summary>The result of palette reduction: a palette and, per pixel, its palette index or -1 when transparent.</summary>
+internal sealed record ReducedImage(int Width, int Height, int[] Classes, List<Vector4> Palette);
+
+/// <summary>Reduces an image to a small palette by perceptual (L*a*b*) distance, keeping flat colours exact.</summary>
+/// <remarks>
+/// Flat colours are found as the colours of interior pixels (all four neighbours the same colour); antialiased
+/// edge colours are never interior, so they do not become palette entries. Edge pixels far from every entry are
+/// then given the closest colour among their already assigned neighbours, so edges do not turn into slivers of a
+/// third colour. Images without flat colours (photographs, gradients) fall back to clustering.
+/// </remarks>
+internal static class PaletteReducer
+{
+    /// <summary>Pixels with less alpha than this are transparent.</summary>
+    public const int AlphaCutoff = 128;
+
+    // ΔE below which a pixel is taken as an entry's colour outright instead of as an edge blend.
+    private const float DirectTolerance = 6f;
+
+    // Largest number of candidate colours the agglomeration looks at.
+    private const int MaxCandidates = 192;
+
+    /// <summary>Reduces the image to at most maxColors entries.</summary>
+    public static ReducedImage Reduce(RgbaImage image, int maxColors)
+    {
+        if (maxColors < 1 || maxColors > 256)
+        {
+            throw new AuthoringException($"--colors must be between 1 and 256 (got {maxColors})");
+        }
+
+        var w = image.Width;
+        var h = image.Height;
+        var n = w * h;
+        var keys = new int[n];
+        var opaque = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (image.Alpha(i) < AlphaCutoff)
+            {
+                keys[i] = -1;
+            }
+            else
+            {
+                keys[i] = image.Rgb(i);
+                opaque++;
+            }
+        }
+
+        var classes = new int[n];
+        if (opaque == 0)
+        {
+            Array.Fill(classes, -1);
+            return new ReducedImage(w, h, classes, []);
+        }
+
+        var stats = CountColors(keys, w, h);
+        var minInterior = System.Math.Max(2, opaque / 40000);
+        var seeds = new List<Cluster>();
+        long interiorCovered = 0;
+        foreach (var (key, stat) in stats)
+        {
+            if (stat.Interior >= minInterior)
+            {
+                seeds.Add(new Cluster(ToColor(key), stat.Count));
+                interiorCovered += stat.Count;
+            }
+        }
+
+        // Without enough flat colour the image is continuous tone: cluster every colour and assign directly.
+        var flat = interiorCovered * 2 >= opaque;
+        if (!flat)
+        {
+            seeds = GrowClusters(stats);
+        }
+
+        seeds.Sort((a, b) => b.Weight != a.Weight ? b.Weight.CompareTo(a.Weight) : Pack(a.Color).CompareTo(Pack(b.Color)));
+        if (seeds.Count > MaxCandidates)
+        {
+            seeds.RemoveRange(MaxCandidates, seeds.Count - MaxCandidates);
+        }
+
+        if (seeds.Count > maxColors)
+        {
+            Agglomerate(seeds, maxColors);
+        }
+
+        // Round the entries to what the level file stores, so assignment matches the shipped colours.
+        var palette = new List<PaletteItem>(seeds.Count);
+        foreach (var seed in seeds)
+        {
+            palette.Add(new PaletteItem(ToColor(Pack(seed.Color))));
+        }
+
+        Assign(keys, classes, w, h, palette, stats, flat, minInterior);
+        return new ReducedImage(w, h, classes, palette.ConvertAll(p => p.color));
+    }
+
+    /// <summary>A colour packed as 0xRRGGBB after rounding to 8 bits.</summary>
+    public static int Pack(Vector4 c) =>
+        (Channel(c.X) << 16) | (Channel(c.Y) << 8) | Channel(c.Z);
+
+    /// <summary>A packed 0xRRGGBB colour as an opaque colour vector.</summary>
+    public static Vector4 ToColor(int key) =>
+        new(((key >> 16) & 255) / 255f, ((key >> 8) & 255) / 255f, (key & 255) / 255f, 1f);
+
+    private static int Channel(float v) => (int)System.Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private static Dictionary<int, ColorStat> CountColors(int[] keys, int w, int h)
+    {
+        var stats = new Dictionary<int, ColorStat>();
+        for (var y = 0; y < h; y++)
+        {
+            var row = y * w;
+            for (var x = 0; x < w; x++)
+            {
+                var k = keys[row + x];
+                if (k < 0)
+                {
+                    continue;
+                }
+
+                var interior = x > 0 && x < w - 1 && y > 0 && y < h - 1
+                    && keys[row + x - 1] == k && keys[row + x + 1] == k && keys[row + x - w] == k && keys[row + x + w] == k;
+                ref var stat = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(stats, k, out _);
+                stat.Count++;
+                if (interior)
+                {
+                    stat.Interior++;
+                }
+            }
+        }
+
+        return stats;
+    }
+
+    // Continuous tone: the palette growth of the image tools over the distinct colours (most used first), each
+    // entry's weight being the pixels it took.
+    private static List<Cluster> GrowClusters(Dictionary<int, ColorStat> stats)
+    {
+        var ordered = stats.OrderByDescending(s => s.Value.Count).ThenBy(s => s.Key).Take(4096).ToList();
+        var palette = new List<PaletteItem>();
+        var weights = new Dictionary<PaletteItem, long>();
+        foreach (var (key, stat) in ordered)
+        {
+            var color = ToColor(key);
+            var nearest = TextureUtilities.GetClosestPaletteItem(color, palette, out var diff);
+            if (nearest == null || diff > 8f)
+            {
+                nearest = new PaletteItem(color);
+                palette.Add(nearest);
+                weights[nearest] = 0;
+            }
+
+            // Weighted running mean, the same rule as merging an entry of that many pixels.
+            var before = weights[nearest];
+            var total = before + stat.Count;
+            nearest.color = new Vector4(
+                ((nearest.color.X * before) + (color.X * stat.Count)) / total,
+                ((nearest.color.Y * before) + (color.Y * stat.Count)) / total,
+                ((nearest.color.Z * before) + (color.Z * stat.Count)) / total,
+                1f);
+            weights[nearest] = total;
+        }
+
+        return palette.ConvertAll(p => new Cluster(p.color, weights[p]));
+    }
+
+    // Ward-style merging: the pair whose merge adds the least weighted squared ΔE goes first, so that small
+    // clusters close to a big one are absorbed before two large distinct colours meet.
+    private static void Agglomerate(List<Cluster> clusters, int target)
+    {
+        var k = clusters.Count;
+        var labs = new Vector3[k];
+        for (var i = 0; i < k; i++)
+        {
+            labs[i] = Lab(clusters[i].Color);
+        }
+
+        var alive = new bool[k];
+        Array.Fill(alive, true);
+        var cost = new float[k, k];
+        for (var i = 0; i < k; i++)
+        {
+            for (var j = i + 1; j < k; j++)
+            {
+                cost[i, j] = WardCost(clusters[i], labs[i], clusters[j], labs[j]);
+            }
+        }
+
+        for (var count = k; count > target; count--)
+        {
+            var bi = -1;
+            var bj = -1;
+            var best = float.MaxValue;
+            for (var i = 0; i < k; i++)
+            {
+                if (!alive[i])
+                {
+                    continue;
+                }
+
+                for (var j = i + 1; j < k; j++)
+                {
+                    if (alive[j] && cost[i, j] < best)
+                    {
+                        best = cost[i, j];
+                        bi = i;
+                        bj = j;
+                    }
+                }
+            }
+
+            var a = clusters[bi];
+            var b = clusters[bj];
+            var total = a.Weight + b.Weight;
+            var merged = new Cluster(((a.Color * a.Weight) + (b.Color * b.Weight)) / total, total);
+            merged.Color.W = 1f;
+            clusters[bi] = merged;
+            labs[bi] = Lab(merged.Color);
+            alive[bj] = false;
+            for (var j = 0; j < k; j++)
+            {
+                if (alive[j] && j != bi)
+                {
+                    var c = WardCost(clusters[bi], labs[bi], clusters[j], labs[j]);
+                    if (j < bi)
+                    {
+                        cost[j, bi] = c;
+                    }
+                    else
+                    {
+                        cost[bi, j] = c;
+                    }
+                }
+            }
+        }
+
+        var kept = new List<Cluster>(target);
+        for (var i = 0; i < k; i++)
+        {
+            if (alive[i])
+            {
+                kept.Add(clusters[i]);
+            }
+        }
+
+        clusters.Clear();
+        clusters.AddRange(kept);
+    }
+
+    private static float WardCost(Cluster a, Vector3 la, Cluster b, Vector3 lb)
+    {
+        var d2 = Vector3.DistanceSquared(la, lb);
+        return d2 * ((float)a.Weight * b.Weight / (a.Weight + b.Weight));
+    }
+
+    private static Vector3 Lab(Vector4 c)
+    {
+        TextureUtilities.RGBToLAB(c, out var l, out var a, out var b);
+        return new Vector3(l, a, b);
+    }
+
+    private static void Assign(int[] keys, int[] classes, int w, int h, List<PaletteItem> palette, Dictionary<int, ColorStat> stats, bool flat, int minInterior)
+    {
+        var labs = palette.ConvertAll(p => Lab(p.color));
+        var nearest = new Dictionary<int, int>(stats.Count);
+        var pending = new Queue<int>();
+        const int Unassigned = -2;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            if (k < 0)
+            {
+                classes[i] = -1;
+                continue;
+            }
+
+            if (!nearest.TryGetValue(k, out var index))
+            {
+                var item = TextureUtilities.GetClosestPaletteItem(ToColor(k), palette, out var diff);
+                index = palette.IndexOf(item!);
+                var direct = !flat || diff <= DirectTolerance || stats[k].Interior >= minInterior;
+                index = direct ? index : Unassigned - index;
+                nearest[k] = index;
+            }
+
+            classes[i] = index >= 0 ? index : Unassigned;
+        }
+
+        if (!flat)
+        {
+            return;
+        }
+
+        // Blend pixels next to an assigned pixel go first; each takes the closest colour among its assigned
+        // neighbours, then passes the wave on.
+        for (var i = 0; i < classes.Length; i++)
+        {
+            if (classes[i] == Unassigned && HasAssignedNeighbour(classes, i, w, h))
+            {
+                pending.Enqueue(i);
+                classes[i] = Unassigned - 1_000_000;
+            }
+        }
+
+        var labCache = new Dictionary<int, Vector3>();
+        while (pending.Count > 0)
+        {
+            var i = pending.Dequeue();
+            var key = keys[i];
+            if (!labCache.TryGetValue(key, out var lab))
+            {
+                lab = Lab(ToColor(key));
+                labCache[key] = lab;
+            }
+
+            var x = i % w;
+            var y = i / w;
+            var best = -1;
+            var bestDistance = float.MaxValue;
+            Consider(x > 0 ? i - 1 : -1);
+            Consider(x < w - 1 ? i + 1 : -1);
+            Consider(y > 0 ? i - w : -1);
+            Consider(y < h - 1 ? i + w : -1);
+            if (best < 0)
+            {
+                best = -(nearest[key] - Unassigned);
+            }
+
+            classes[i] = best;
+            Enqueue(x > 0 ? i - 1 : -1);
+            Enqueue(x < w - 1 ? i + 1 : -1);
+            Enqueue(y > 0 ? i - w : -1);
+            Enqueue(y < h - 1 ? i + w : -1);
+
+            void Consider(int j)
+            {
+                if (j < 0 || classes[j] < 0)
+                {
+                    return;
+                }
+
+                var d = Vector3.DistanceSquared(lab, labs[classes[j]]);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = classes[j];
+                }
+            }
+
+            void Enqueue(int j)
+            {
+                if (j >= 0 && classes[j] == Unassigned)
+                {
+                    classes[j] = Unassigned - 1_000_000;
+                    pending.Enqueue(j);
+                }
+            }
+        }
+
+        // Blend pixels cut off from every assigned pixel (only transparency around them) take their nearest entry.
+        for (var i = 0; i < classes.Length; i++)
+        {
+            if (classes[i] < -1)
+            {
+                classes[i] = -(nearest[keys[i]] - Unassigned);
+            }
+        }
+    }
+
+    private static bool HasAssignedNeighbour(int[] classes, int i, int w, int h)
+    {
+        var x = i % w;
+        var y = i / w;
+        return (x > 0 && classes[i - 1] >= 0) || (x < w - 1 && classes[i + 1] >= 0)
+            || (y > 0 && classes[i - w] >= 0) || (y < h - 1 && classes[i + w] >= 0);
+    }
+
+    private struct ColorStat
+    {
+        public int Count;
+        public int Interior;
+    }
+
+    private struct Cluster(Vector4 color, long weight)
+    {
+        public Vector4 Color = color;
+        public long Weight = weight;
+    }
+}

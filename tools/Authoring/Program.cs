@@ -1,0 +1,3 @@
+using Quorvel.Tessaline.Authoring.Commands;
+
+return Cli.Run(args);

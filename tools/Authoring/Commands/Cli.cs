@@ -23,7 +23,7 @@ internal static class Cli
                 --resources-path P resources path written in the level file (default Levels/ID)
                 --coins N          coins awarded on completion in the catalogue entry (default: by region count)
                 --price N          lock the picture behind this many coins in the catalogue entry
-          library [--sources DIR] [--out DIR] [--jobs N]
+          library [--sources DIR] [--out DIR] [--catalogue FILE] [--jobs N]
               Rebuilds every shipped picture and the catalogue (default sources tools/Authoring/Sources,
               output Resources). Same input, same bytes out.
           inspect FILE [--min-area A] [--png PREVIEW]

@@ -1,12 +1,74 @@
+using System.Diagnostics;
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Library;
+
 namespace Quorvel.Tessaline.Authoring.Commands;
 
 /// <summary>The library command: rebuild every shipped picture and the catalogue.</summary>
 internal static class LibraryCommand
 {
+    /// <summary>Where the catalogue is written, relative to the repository.</summary>
+    public const string CataloguePath = "tools/Authoring/Output/Catalogue.json";
+
     /// <summary>Runs the command.</summary>
     public static int Run(Arguments args)
     {
+        var root = RepositoryRoot();
+        var sources = args.Text("sources", Path.Combine(root, "tools/Authoring/Sources"))!;
+        var resources = args.Text("out", Path.Combine(root, "Resources"))!;
+        var catalogue = args.Text("catalogue", Path.Combine(root, CataloguePath))!;
+        var jobs = args.Int("jobs", Environment.ProcessorCount);
         args.RejectUnknown();
+        if (jobs < 1)
+        {
+            throw new AuthoringException("--jobs must be at least 1");
+        }
+
+        var manifest = LibraryManifest.Read(Path.Combine(sources, "library.json"));
+        var total = manifest.Categories.Sum(c => c.Pictures.Count);
+        Console.WriteLine($"building {total} pictures in {manifest.Categories.Count} categories on {jobs} threads");
+        var clock = Stopwatch.StartNew();
+        var bar = new ProgressBar(total);
+        var results = LibraryBuilder.Build(manifest, sources, resources, jobs, bar.Report);
+        bar.Finish();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(catalogue))!);
+        File.WriteAllText(catalogue, LibraryBuilder.CatalogueText(manifest, results));
+        PrintSummary(results, clock.Elapsed);
+        Console.WriteLine($"wrote {Path.Combine(resources, "Levels")} and {catalogue}");
         return 0;
+    }
+
+    /// <summary>The repository root: the nearest folder upward holding Tessaline.slnx.</summary>
+    public static string RepositoryRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Tessaline.slnx")))
+                {
+                    return dir.FullName;
+                }
+            }
+        }
+
+        throw new AuthoringException("cannot find the repository (no Tessaline.slnx above the current folder); pass --sources and --out");
+    }
+
+    private static void PrintSummary(IReadOnlyList<LibraryResult> results, TimeSpan elapsed)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"category",-16} {"pictures",8} {"locked",6} {"regions",9} {"vertices",10} {"triangles",10} {"time s",8}");
+        foreach (var group in results.GroupBy(r => r.Category))
+        {
+            var locked = group.Select((r, i) => LibraryBuilder.IsLocked(i)).Count(l => l);
+            Console.WriteLine($"{group.Key.DisplayName,-16} {group.Count(),8} {locked,6} {group.Sum(r => r.Regions),9} {group.Sum(r => r.Vertices),10} {group.Sum(r => r.Triangles),10} {group.Sum(r => r.Time.TotalSeconds),8:0.0}");
+        }
+
+        var allLocked = results.GroupBy(r => r.Category).Sum(g => g.Select((r, i) => LibraryBuilder.IsLocked(i)).Count(l => l));
+        Console.WriteLine($"{"total",-16} {results.Count,8} {allLocked,6} {results.Sum(r => r.Regions),9} {results.Sum(r => r.Vertices),10} {results.Sum(r => r.Triangles),10} {elapsed.TotalSeconds,8:0.0}");
+        var mostRegions = results.MaxBy(r => r.Regions)!;
+        var mostVertices = results.MaxBy(r => r.Vertices)!;
+        Console.WriteLine($"largest: {mostRegions.Picture.Id} with {mostRegions.Regions} regions; {mostVertices.Picture.Id} with {mostVertices.Vertices} vertices");
     }
 }

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
+using Quorvel.Tessaline.Authoring.Pipeline;
+
+namespace Quorvel.Tessaline.Authoring.Library;
+
+/// <summary>Builds every picture of the manifest and the catalogue, in parallel and reproducibly.</summary>
+internal static class LibraryBuilder
+{
+    /// <summary>Size of emoji pictures (their SVG is drawn at it).</summary>
+    public const int EmojiSize = 600;
+
+    /// <summary>Size of drawn pictures.</summary>
+    public const int DrawnSize = 1024;
+
+    /// <summary>The settings a manifest picture is built with.</summary>
+    public static BuildOptions OptionsFor(ManifestPicture picture) => picture.Drawn != null
+        ? new BuildOptions { Colors = 16, Size = DrawnSize }
+        : new BuildOptions { Colors = 24, Size = EmojiSize };
+
+    /// <summary>Draws or reads the image of one manifest picture.</summary>
+    public static RgbaImage ImageFor(ManifestPicture picture, string sourcesFolder) => picture.Drawn != null
+        ? ProceduralArt.Draw(picture.Drawn, picture.Seed, DrawnSize)
+        : ImageLoader.Load(Path.Combine(sourcesFolder, picture.Source!), EmojiSize);
+
+    /// <summary>Builds one manifest picture.</summary>
+    public static LevelPicture BuildPicture(ManifestPicture picture, string sourcesFolder) =>
+        LevelBuilder.Build(ImageFor(picture, sourcesFolder), OptionsFor(picture));
+
+    /// <summary>Builds everything; returns the per-picture results in manifest order.</summary>
+    public static List<LibraryResult> Build(LibraryManifest manifest, string sourcesFolder, string resourcesFolder, int jobs, Action<int, int, string>? progress)
+    {
+        var work = manifest.Categories
+            .SelectMany(c => c.Pictures.Select(p => (Category: c, Picture: p)))
+            .ToList();
+        var results = new LibraryResult[work.Count];
+        var levelsFolder = Path.Combine(resourcesFolder, "Levels");
+        Directory.CreateDirectory(levelsFolder);
+        var done = 0;
+        var errors = new List<string>();
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            var (category, picture) = work[i];
+            var clock = Stopwatch.StartNew();
+            try
+            {
+                var level = BuildPicture(picture, sourcesFolder);
+                var problems = LevelChecks.Check(level);
+                if (problems.Count > 0)
+                {
+                    throw new AuthoringException(string.Join("; ", problems.Take(3)));
+                }
+
+                LevelFiles.Write(levelsFolder, picture.Id, "Levels/" + picture.Id, level);
+                results[i] = new LibraryResult(category, picture, level.Regions.Count(r => r.ColorIndex >= 0), level.Regions.Count, level.VertexCount, level.TriangleCount, clock.Elapsed);
+            }
+            catch (AuthoringException e)
+            {
+                lock (errors)
+                {
+                    errors.Add($"{picture.Id}: {e.Message}");
+                }
+            }
+
+            progress?.Invoke(Interlocked.Increment(ref done), work.Count, picture.Id);
+        });
+
+        if (errors.Count > 0)
+        {
+            throw new AuthoringException($"{errors.Count} picture(s) failed:\n  " + string.Join("\n  ", errors.Order(StringComparer.Ordinal)));
+        }
+
+        RemoveStale(levelsFolder, work.Select(w => w.Picture.Id).ToHashSet(StringComparer.Ordinal));
+        return [.. results];
+    }
+
+    /// <summary>Which pictures are locked: about one in ten, never the first of a category.</summary>
+    public static bool IsLocked(int indexInCategory) => indexInCategory % 10 == 7;
+
+    /// <summary>The catalogue document of the built library.</summary>
+    public static string CatalogueText(LibraryManifest manifest, IReadOnlyList<LibraryResult> results)
+    {
+        var byId = results.ToDictionary(r => r.Picture.Id, StringComparer.Ordinal);
+        var categories = manifest.Categories.Select(c => new CatalogueCategory(
+            c.DisplayName,
+            c.Pictures.Select((p, i) =>
+            {
+                var r = byId[p.Id];
+                var locked = IsLocked(i);
+                return new CatalogueLevel("Levels/" + p.Id, CoinRules.Award(r.Colourable), locked, locked ? CoinRules.Price(r.Colourable) : 0);
+            }).ToList())).ToList();
+        return JsonSerializer.Serialize(new CatalogueDocument(categories), CatalogueJson.Options) + "\n";
+    }
+
+    private static void RemoveStale(string levelsFolder, HashSet<string> ids)
+    {
+        foreach (var file in Directory.EnumerateFiles(levelsFolder).Order(StringComparer.Ordinal).ToList())
+        {
+            var name = Path.GetFileName(file);
+            string? id = null;
+            if (name.EndsWith("_bytes" + LevelFiles.BytesExtension, StringComparison.Ordinal))
+            {
+                id = name[..^("_bytes" + LevelFiles.BytesExtension).Length];
+            }
+            else if (name.EndsWith(".txt", StringComparison.Ordinal))
+            {
+                id = name[..^4];
+            }
+
+            if (id != null && !ids.Contains(id))
+            {
+                File.Delete(file);
+            }
+        }
+    }
+}
+
+/// <summary>What one library picture came to.</summary>
+internal sealed record LibraryResult(ManifestCategory Category, ManifestPicture Picture, int Colourable, int Regions, int Vertices, int Triangles, TimeSpan Time);
+
+/// <summary>The catalogue: categories in display order.</summary>
+internal sealed record CatalogueDocument(List<CatalogueCategory> Categories);
+
+/// <summary>A catalogue category.</summary>
+internal sealed record CatalogueCategory(string DisplayName, List<CatalogueLevel> Levels);
+
+/// <summary>A catalogue picture: its level file (a resource name) and coin values.</summary>
+internal sealed record CatalogueLevel(string LevelFile, int CoinsToAward, bool Locked, int CoinsToUnlock);

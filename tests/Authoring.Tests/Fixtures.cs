@@ -1,0 +1,51 @@
+using Quorvel.Tessaline.Authoring.Imaging;
+using SkiaSharp;
+
+namespace Quorvel.Tessaline.Authoring.Tests;
+
+/// <summary>Small images drawn for the pipeline tests.</summary>
+internal static class Fixtures
+{
+    /// <summary>An image drawn on a transparent canvas, antialiased or not.</summary>
+    public static RgbaImage Draw(int width, int height, Action<SKCanvas, SKPaint> draw, bool antialias = false)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        surface.Canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { IsAntialias = antialias, Style = SKPaintStyle.Fill };
+        draw(surface.Canvas, paint);
+        return ImageLoader.ReadSurface(surface, width, height);
+    }
+
+    /// <summary>PNG bytes of an image.</summary>
+    public static byte[] Png(RgbaImage image)
+    {
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(image.Pixels, 0, bitmap.GetPixels(), image.Pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>A temporary folder removed on dispose.</summary>
+    public sealed class TempFolder : IDisposable
+    {
+        /// <summary>Creates the folder.</summary>
+        public TempFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tessaline-authoring-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+        }
+
+        /// <summary>The folder.</summary>
+        public string Path { get; }
+
+        /// <summary>Removes the folder.</summary>
+        public void Dispose()
+        {
+            if (Directory.Exists(Path))
+            {
+                Directory.Delete(Path, true);
+            }
+        }
+    }
+}

@@ -44,7 +44,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
                 var configured = SaveSettings.Instance.Key;
                 if (configured is < 0 or >= SaveSettings.KeyLimit)
                 {
-                    Logger.LogError("[SaveManager] The scrambling key in SaveSettings must be from 0 to 2047; the default key is used instead.");
+                    Logger.LogError("[SaveManager] The scrambling key in SaveSettings must be from 0 to 1023; the default key is used instead.");
                     configured = new SaveSettings().Key;
                 }
 

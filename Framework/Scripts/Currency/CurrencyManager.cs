@@ -7,14 +7,14 @@ namespace Quorvel;
 /// <remarks>The amounts are kept in the save block "currency_manager" as {"amounts":{"coins":250,"hints":3}}.</remarks>
 public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISaveable
 {
-    private List<CurrencyInfo> currencyInfos = [];
+    private List<CurrencyInfo>? currencyInfos = [];
     private Dictionary<string, int> currencyAmounts = [];
 
     /// <summary>The known currencies, set up with the scene.</summary>
     public List<CurrencyInfo> CurrencyInfos
     {
-        get => currencyInfos;
-        set => currencyInfos = value ?? [];
+        get => currencyInfos ??= [];
+        set => currencyInfos = value;
     }
 
     /// <summary>Called with the currency id after every change of an amount; listeners add themselves.</summary>
@@ -83,7 +83,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// <summary>The first configured currency with that id, or none.</summary>
     public CurrencyInfo? GetCurrencyInfo(string currencyId)
     {
-        foreach (var info in currencyInfos)
+        foreach (var info in CurrencyInfos)
         {
             if (info.Id == currencyId)
             {
@@ -121,7 +121,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         }
 
         // A currency configured after the save was written would otherwise stay unusable for good.
-        foreach (var info in currencyInfos)
+        foreach (var info in CurrencyInfos)
         {
             if (!saved.Contains(info.Id))
             {
@@ -146,7 +146,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 
     private void SetStartingValues()
     {
-        foreach (var info in currencyInfos)
+        foreach (var info in CurrencyInfos)
         {
             currencyAmounts[info.Id] = info.StartingAmount;
         }
@@ -172,15 +172,15 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// <summary>One currency: its id, the amount it starts with when there is no save, and its popup options.</summary>
     public sealed class CurrencyInfo
     {
-        private string id = string.Empty;
+        private string? id = string.Empty;
         private int startingAmount;
-        private Settings settings = new();
+        private Settings? settings = new();
 
         /// <summary>The currency's name, such as "coins".</summary>
         public string Id
         {
-            get => id;
-            set => id = value ?? string.Empty;
+            get => id ?? string.Empty;
+            set => id = value;
         }
 
         /// <summary>The amount given when there is no save.</summary>
@@ -193,8 +193,8 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         /// <summary>Options of the not-enough popup and the reward offer.</summary>
         public Settings Settings
         {
-            get => settings;
-            set => settings = value ?? new Settings();
+            get => settings ??= new Settings();
+            set => settings = value;
         }
     }
 
@@ -202,30 +202,30 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     public sealed class Settings
     {
         private bool showNotEnoughCurrencyPopup;
-        private string notEnoughCurrencyPopupId = string.Empty;
-        private string popupTitleText = string.Empty;
-        private string popupMessageText = string.Empty;
+        private string? notEnoughCurrencyPopupId = string.Empty;
+        private string? popupTitleText = string.Empty;
+        private string? popupMessageText = string.Empty;
         private bool popupHasStoreButton;
         private bool popupHasRewardAdButton;
-        private string rewardButtonText = string.Empty;
-        private string rewardCurrencyId = string.Empty;
+        private string? rewardButtonText = string.Empty;
+        private string? rewardCurrencyId = string.Empty;
         private int rewardAmount;
         private bool showRewardAdGrantedPopup;
-        private string rewardAdGrantedPopupId = string.Empty;
-        private string rewardAdGrantedPopupTitle = string.Empty;
-        private string rewardAdGrantedPopupMessage = string.Empty;
+        private string? rewardAdGrantedPopupId = string.Empty;
+        private string? rewardAdGrantedPopupTitle = string.Empty;
+        private string? rewardAdGrantedPopupMessage = string.Empty;
 
         /// <summary>Whether a failed spend of this currency shows a popup.</summary>
         public bool ShowNotEnoughCurrencyPopup { get => showNotEnoughCurrencyPopup; set => showNotEnoughCurrencyPopup = value; }
 
         /// <summary>The id of that popup.</summary>
-        public string NotEnoughCurrencyPopupId { get => notEnoughCurrencyPopupId; set => notEnoughCurrencyPopupId = value ?? string.Empty; }
+        public string NotEnoughCurrencyPopupId { get => notEnoughCurrencyPopupId ?? string.Empty; set => notEnoughCurrencyPopupId = value; }
 
         /// <summary>The popup's title.</summary>
-        public string PopupTitleText { get => popupTitleText; set => popupTitleText = value ?? string.Empty; }
+        public string PopupTitleText { get => popupTitleText ?? string.Empty; set => popupTitleText = value; }
 
         /// <summary>The popup's message.</summary>
-        public string PopupMessageText { get => popupMessageText; set => popupMessageText = value ?? string.Empty; }
+        public string PopupMessageText { get => popupMessageText ?? string.Empty; set => popupMessageText = value; }
 
         /// <summary>Whether the popup shows a store button.</summary>
         public bool PopupHasStoreButton { get => popupHasStoreButton; set => popupHasStoreButton = value; }
@@ -234,10 +234,10 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         public bool PopupHasRewardAdButton { get => popupHasRewardAdButton; set => popupHasRewardAdButton = value; }
 
         /// <summary>The reward button's label.</summary>
-        public string RewardButtonText { get => rewardButtonText; set => rewardButtonText = value ?? string.Empty; }
+        public string RewardButtonText { get => rewardButtonText ?? string.Empty; set => rewardButtonText = value; }
 
         /// <summary>The currency given when the reward video is watched.</summary>
-        public string RewardCurrencyId { get => rewardCurrencyId; set => rewardCurrencyId = value ?? string.Empty; }
+        public string RewardCurrencyId { get => rewardCurrencyId ?? string.Empty; set => rewardCurrencyId = value; }
 
         /// <summary>The amount given then.</summary>
         public int RewardAmount { get => rewardAmount; set => rewardAmount = value; }
@@ -246,12 +246,12 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         public bool ShowRewardAdGrantedPopup { get => showRewardAdGrantedPopup; set => showRewardAdGrantedPopup = value; }
 
         /// <summary>The id of that popup.</summary>
-        public string RewardAdGrantedPopupId { get => rewardAdGrantedPopupId; set => rewardAdGrantedPopupId = value ?? string.Empty; }
+        public string RewardAdGrantedPopupId { get => rewardAdGrantedPopupId ?? string.Empty; set => rewardAdGrantedPopupId = value; }
 
         /// <summary>Its title.</summary>
-        public string RewardAdGrantedPopupTitle { get => rewardAdGrantedPopupTitle; set => rewardAdGrantedPopupTitle = value ?? string.Empty; }
+        public string RewardAdGrantedPopupTitle { get => rewardAdGrantedPopupTitle ?? string.Empty; set => rewardAdGrantedPopupTitle = value; }
 
         /// <summary>Its message.</summary>
-        public string RewardAdGrantedPopupMessage { get => rewardAdGrantedPopupMessage; set => rewardAdGrantedPopupMessage = value ?? string.Empty; }
+        public string RewardAdGrantedPopupMessage { get => rewardAdGrantedPopupMessage ?? string.Empty; set => rewardAdGrantedPopupMessage = value; }
     }
 }

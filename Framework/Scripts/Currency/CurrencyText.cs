@@ -6,17 +6,17 @@ namespace Quorvel;
 /// <summary>Shows one currency's amount in the text component on its own object and keeps it up to date.</summary>
 public sealed class CurrencyText : Component
 {
-    private string currencyId = string.Empty;
+    private string? currencyId = string.Empty;
     private bool displayZeroString;
-    private string zeroString = string.Empty;
+    private string? zeroString = string.Empty;
     private ITextTarget? uiText;
     private CurrencyManager? listenedTo;
 
     /// <summary>The currency shown.</summary>
     public string CurrencyId
     {
-        get => currencyId;
-        set => currencyId = value ?? string.Empty;
+        get => currencyId ?? string.Empty;
+        set => currencyId = value;
     }
 
     /// <summary>Whether a zero amount shows <see cref="ZeroString"/> instead of "0".</summary>
@@ -29,8 +29,8 @@ public sealed class CurrencyText : Component
     /// <summary>The text shown for a zero amount.</summary>
     public string ZeroString
     {
-        get => zeroString;
-        set => zeroString = value ?? string.Empty;
+        get => zeroString ?? string.Empty;
+        set => zeroString = value;
     }
 
     /// <summary>Writes the currency's current amount into the text.</summary>
@@ -41,14 +41,14 @@ public sealed class CurrencyText : Component
             return;
         }
 
-        var amount = CurrencyManager.Instance?.GetAmount(currencyId) ?? 0;
-        uiText.Text = amount == 0 && displayZeroString ? zeroString : amount.ToString(CultureInfo.InvariantCulture);
+        var amount = CurrencyManager.Instance?.GetAmount(CurrencyId) ?? 0;
+        uiText.Text = amount == 0 && displayZeroString ? ZeroString : amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Refreshes the text when its own currency changed.</summary>
     public void OnCurrencyChanged(string id)
     {
-        if (id == currencyId)
+        if (id == CurrencyId)
         {
             UpdateAmountText();
         }

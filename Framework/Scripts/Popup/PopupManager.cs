@@ -3,14 +3,14 @@ namespace Quorvel;
 /// <summary>Knows every popup by id, opens them on request, keeps the stack of open popups and closes the top one on back.</summary>
 public sealed class PopupManager : SingletonComponent<PopupManager>
 {
-    private List<PopupInfo> popupInfos = [];
+    private List<PopupInfo>? popupInfos = [];
     private List<Popup> activePopups = [];
 
     /// <summary>The registry: popups by id, set up with the scene.</summary>
     public List<PopupInfo> PopupInfos
     {
-        get => popupInfos;
-        set => popupInfos = value ?? [];
+        get => popupInfos ??= [];
+        set => popupInfos = value;
     }
 
     /// <summary>The popups opened through the manager that have not started hiding; the last is topmost.</summary>
@@ -69,11 +69,11 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
     /// <summary>The popup of the first registry entry with that id, or none.</summary>
     public Popup? GetPopupById(string id)
     {
-        foreach (var info in popupInfos)
+        foreach (var info in PopupInfos)
         {
-            if (info.PopupId == id)
+            if (info?.PopupId == id)
             {
-                return info.Popup;
+                return info!.Popup;
             }
         }
 
@@ -85,23 +85,23 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
     {
         base.OnCreated();
         activePopups = [];
-        foreach (var info in popupInfos)
+        foreach (var info in PopupInfos)
         {
-            info.Popup?.Initialize();
+            info?.Popup?.Initialize();
         }
     }
 
     /// <summary>One registry entry: a popup and its id.</summary>
     public sealed class PopupInfo
     {
-        private string popupId = string.Empty;
+        private string? popupId = string.Empty;
         private Popup? popup;
 
         /// <summary>The id the popup is opened by.</summary>
         public string PopupId
         {
-            get => popupId;
-            set => popupId = value ?? string.Empty;
+            get => popupId ?? string.Empty;
+            set => popupId = value;
         }
 
         /// <summary>The popup.</summary>

@@ -6,5 +6,15 @@ namespace Tessaline.Bench;
 public static class Program
 {
     /// <summary>Hands the arguments to BenchmarkDotNet's switcher.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // The authoring benchmark's input as a file, for measuring the tool's peak memory from outside.
+        if (args.Length == 2 && args[0] == "--write-illustration")
+        {
+            File.WriteAllBytes(args[1], Authoring.Illustration.Png());
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

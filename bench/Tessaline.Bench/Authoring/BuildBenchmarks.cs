@@ -1,0 +1,30 @@
+using BenchmarkDotNet.Attributes;
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
+using Quorvel.Tessaline.Authoring.Pipeline;
+
+namespace Tessaline.Bench.Authoring;
+
+/// <summary>Building a picture from a 1024 x 1024, 24-colour PNG against decoding the same PNG.</summary>
+[MemoryDiagnoser]
+public class BuildBenchmarks
+{
+    private byte[] png = [];
+
+    /// <summary>Draws and encodes the illustration once.</summary>
+    [GlobalSetup]
+    public void Setup() => png = Illustration.Png();
+
+    /// <summary>The baseline: decoding the PNG into pixels.</summary>
+    [Benchmark(Baseline = true)]
+    public int Decode() => ImageLoader.Decode(png, "bench").Width;
+
+    /// <summary>The whole build: decode, reduce, regions, outlines, triangles, numbers and the level bytes.</summary>
+    [Benchmark]
+    public int Build()
+    {
+        var image = ImageLoader.Decode(png, "bench");
+        var picture = LevelBuilder.Build(image, new BuildOptions { Colors = 24, Size = 1024 });
+        return LevelBytes.Write(picture).Length;
+    }
+}

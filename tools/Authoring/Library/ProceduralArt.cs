@@ -218,12 +218,16 @@ internal static class ProceduralArt
 
         var assigned = ColorCells(owner, size, size, seeds.Length, colors.Length, random);
 
-        // A pointed arch: everything outside the window is transparent.
+        // A pointed arch: everything outside the window is transparent. Each side is an arc of a circle centred
+        // beyond the opposite side, and the two arcs meet at the apex.
         var image = new RgbaImage(size, size);
-        var archTop = size * 0.02f;
         var halfWidth = size * 0.42f;
         var centre = size / 2f;
-        var shoulder = size * 0.45f;
+        var radius = halfWidth * 1.25f;
+        var apexHeight = MathF.Sqrt((radius * radius) - ((radius - halfWidth) * (radius - halfWidth)));
+        var shoulder = (size * 0.02f) + apexHeight;
+        var leftArc = centre + (radius - halfWidth);
+        var rightArc = centre - (radius - halfWidth);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -231,13 +235,9 @@ internal static class ProceduralArt
                 var inside = System.Math.Abs(x - centre) <= halfWidth && y <= size * 0.98f;
                 if (inside && y < shoulder)
                 {
-                    // Two circle arcs of radius 2 * halfWidth meeting at the top.
-                    var r = 2 * halfWidth;
-                    var cy = shoulder;
-                    var left = centre - halfWidth + r;
-                    var right = centre + halfWidth - r;
-                    inside = (((x - left) * (x - left)) + ((y - cy) * (y - cy)) <= r * r)
-                        && (((x - right) * (x - right)) + ((y - cy) * (y - cy)) <= r * r) && y >= archTop;
+                    var dy = (y - shoulder) * (y - shoulder);
+                    inside = ((x - leftArc) * (x - leftArc)) + dy <= radius * radius
+                        && ((x - rightArc) * (x - rightArc)) + dy <= radius * radius;
                 }
 
                 if (inside)

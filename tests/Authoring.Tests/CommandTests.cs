@@ -28,6 +28,52 @@ public sealed class CommandTests
         Assert.Contains("checks     ok", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("png")]
+    [InlineData("jpg")]
+    [InlineData("svg")]
+    public void EveryInputFormatBuildsThePicture(string format)
+    {
+        using var temp = new Fixtures.TempFolder();
+        var file = Path.Combine(temp.Path, "in." + format);
+        var image = Fixtures.Draw(120, 80, (c, p) =>
+        {
+            p.Color = new SKColor(250, 250, 250);
+            c.DrawRect(0, 0, 120, 80, p);
+            p.Color = new SKColor(200, 40, 40);
+            c.DrawRect(10, 10, 50, 60, p);
+            p.Color = new SKColor(40, 40, 200);
+            c.DrawRect(70, 20, 40, 40, p);
+        });
+        switch (format)
+        {
+            case "png":
+                File.WriteAllBytes(file, Fixtures.Png(image));
+                break;
+            case "jpg":
+                File.WriteAllBytes(file, Fixtures.Encode(image, SKEncodedImageFormat.Jpeg));
+                break;
+            default:
+                File.WriteAllText(file, """
+                    <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 120 80">
+                      <rect width="120" height="80" fill="#fafafa"/>
+                      <rect x="10" y="10" width="50" height="60" fill="#c82828"/>
+                      <rect x="70" y="20" width="40" height="40" fill="#2828c8"/>
+                    </svg>
+                    """);
+                break;
+        }
+
+        var (code, output, error) = Run("build", file, "--id", "shapes", "--out", temp.Path, "--size", "240", "--colors", "3");
+        Assert.True(code == 0, error);
+        var (picture, parseError) = GameLoader.Parse(File.ReadAllBytes(Path.Combine(temp.Path, "shapes_bytes.bytes")));
+        Assert.True(picture != null, parseError);
+        Assert.Equal(3, picture!.Palette.Count);
+        Assert.Equal(3, picture.Regions.Count);
+        Assert.Equal(format == "svg" ? (240, 160) : (120, 80), (picture.Width, picture.Height));
+        Assert.Contains("3 colours", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void InspectReportsTheParserErrorOfACutFileAndFailedChecks()
     {

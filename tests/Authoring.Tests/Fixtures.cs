@@ -17,12 +17,15 @@ internal static class Fixtures
     }
 
     /// <summary>PNG bytes of an image.</summary>
-    public static byte[] Png(RgbaImage image)
+    public static byte[] Png(RgbaImage image) => Encode(image, SKEncodedImageFormat.Png);
+
+    /// <summary>Encoded bytes of an image.</summary>
+    public static byte[] Encode(RgbaImage image, SKEncodedImageFormat format)
     {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         System.Runtime.InteropServices.Marshal.Copy(image.Pixels, 0, bitmap.GetPixels(), image.Pixels.Length);
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var data = bitmap.Encode(format, 95);
         return data.ToArray();
     }
 

@@ -26,7 +26,7 @@ internal static class Cli
           library [--sources DIR] [--out DIR] [--catalogue FILE] [--jobs N]
               Rebuilds every shipped picture and the catalogue (default sources tools/Authoring/Sources,
               output Resources). Same input, same bytes out.
-          inspect FILE [--min-area A] [--png PREVIEW]
+          inspect FILE [--min-area A] [--png PREVIEW [--png-scale S]]
               Parses a level bytes file, prints its size, palette, regions, points and triangles and checks
               it (numbers inside their regions, triangles well formed). Exits 1 on any error. --png draws the
               finished picture with a box at every number.

@@ -16,6 +16,11 @@ internal static class InspectCommand
 
         var minArea = args.Float("min-area", 0f);
         var png = args.Text("png");
+        var scale = args.Float("png-scale", 1f);
+        if (scale is <= 0f or > 8f)
+        {
+            throw new AuthoringException("--png-scale must be above 0 and at most 8");
+        }
         args.RejectUnknown();
         var path = args.Positional[0];
         if (!File.Exists(path))
@@ -38,7 +43,7 @@ internal static class InspectCommand
         Console.WriteLine($"  triangles  {picture.TriangleCount}");
         if (png != null)
         {
-            LevelPreview.WritePng(picture, png);
+            LevelPreview.WritePng(picture, png, scale);
             Console.WriteLine($"  preview    {png}");
         }
 

@@ -6,10 +6,13 @@ namespace Quorvel.Tessaline.Authoring.Levels;
 internal static class LevelPreview
 {
     /// <summary>Writes a PNG of the picture with every number position marked.</summary>
-    public static void WritePng(LevelPicture picture, string path)
+    public static void WritePng(LevelPicture picture, string path, float scale = 1f)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var w = System.Math.Max(1, (int)(picture.Width * scale));
+        var h = System.Math.Max(1, (int)(picture.Height * scale));
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
+        canvas.Scale(scale);
         canvas.Clear(SKColors.Black);
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         using var mark = new SKPaint { IsAntialias = true, Color = SKColors.Black, Style = SKPaintStyle.Stroke, StrokeWidth = 1 };

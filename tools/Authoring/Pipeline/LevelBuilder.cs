@@ -219,7 +219,7 @@ internal static class LevelBuilder
             var paths = new Paths64(loops.Count);
             foreach (var loop in loops)
             {
-                paths.Add(OutlineSimplifier.Simplify(loop, eps * Scale));
+                paths.Add(OutlineSimplifier.Simplify(OutlineSimplifier.SmoothSteps(loop, Scale), eps * Scale));
             }
 
             paths.RemoveAll(p => p.Count < 3);

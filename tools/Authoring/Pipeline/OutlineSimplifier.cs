@@ -9,6 +9,43 @@ namespace Quorvel.Tessaline.Authoring.Pipeline;
 /// </remarks>
 internal static class OutlineSimplifier
 {
+    /// <summary>The loop with every one-pixel step of a staircase replaced by its midpoint.</summary>
+    /// <remarks>
+    /// The midpoints of unit steps lie on the straight line or curve the staircase approximates, while the
+    /// corners of longer runs (true corners, flat edges) stay where they are.
+    /// </remarks>
+    public static Path64 SmoothSteps(Path64 loop, long unit)
+    {
+        var n = loop.Count;
+        if (n < 8)
+        {
+            return loop;
+        }
+
+        var result = new Path64(n);
+        for (var i = 0; i < n; i++)
+        {
+            var a = loop[i];
+            var b = loop[(i + 1) % n];
+            var length = System.Math.Abs(b.X - a.X) + System.Math.Abs(b.Y - a.Y);
+            var previous = loop[(i + n - 1) % n];
+            var previousLength = System.Math.Abs(a.X - previous.X) + System.Math.Abs(a.Y - previous.Y);
+
+            // A corner stays unless it touches a unit step.
+            if (length > unit && previousLength > unit)
+            {
+                result.Add(a);
+            }
+
+            if (length <= unit)
+            {
+                result.Add(new Point64((a.X + b.X) / 2, (a.Y + b.Y) / 2));
+            }
+        }
+
+        return result.Count >= 3 ? result : loop;
+    }
+
     /// <summary>The simplified loop; loops that collapse below three points are returned unchanged.</summary>
     public static Path64 Simplify(Path64 loop, double epsilon)
     {

@@ -21,35 +21,35 @@ internal static class DistanceField
             }
         }
 
-        var size = System.Math.Max(width, height);
-        var line = new double[size];
-        var result = new double[size];
-        var v = new int[size];
-        var z = new double[size + 1];
-        for (var x = 0; x < width; x++)
+        // Every column, then every row, is an independent one-dimensional transform.
+        Parallel.For(0, width, () => new Lines(height), (x, _, lines) =>
         {
             for (var y = 0; y < height; y++)
             {
-                line[y] = f[(y * width) + x];
+                lines.Line[y] = f[(y * width) + x];
             }
 
-            Transform(line, height, result, v, z);
+            Transform(lines.Line, height, lines.Result, lines.V, lines.Z);
             for (var y = 0; y < height; y++)
             {
-                f[(y * width) + x] = result[y];
+                f[(y * width) + x] = lines.Result[y];
             }
-        }
+
+            return lines;
+        }, _ => { });
 
         var distances = new float[n];
-        for (var y = 0; y < height; y++)
+        Parallel.For(0, height, () => new Lines(width), (y, _, lines) =>
         {
-            Array.Copy(f, y * width, line, 0, width);
-            Transform(line, width, result, v, z);
+            Array.Copy(f, y * width, lines.Line, 0, width);
+            Transform(lines.Line, width, lines.Result, lines.V, lines.Z);
             for (var x = 0; x < width; x++)
             {
-                distances[(y * width) + x] = (float)System.Math.Sqrt(result[x]);
+                distances[(y * width) + x] = (float)System.Math.Sqrt(lines.Result[x]);
             }
-        }
+
+            return lines;
+        }, _ => { });
 
         return distances;
     }
@@ -91,4 +91,15 @@ internal static class DistanceField
 
     private static double Intersection(double[] f, int q, int p) =>
         ((f[q] + ((double)q * q)) - (f[p] + ((double)p * p))) / (2.0 * (q - p));
+
+    private sealed class Lines(int size)
+    {
+        public double[] Line { get; } = new double[size];
+
+        public double[] Result { get; } = new double[size];
+
+        public int[] V { get; } = new int[size];
+
+        public double[] Z { get; } = new double[size + 1];
+    }
 }

@@ -112,29 +112,52 @@ internal static class PaletteReducer
     private static Dictionary<int, ColorStat> CountColors(int[] keys, int w, int h)
     {
         var stats = new Dictionary<int, ColorStat>();
+
+        // Runs of one colour along a row are counted before touching the dictionary.
+        var runKey = -1;
+        var runCount = 0;
+        var runInterior = 0;
         for (var y = 0; y < h; y++)
         {
             var row = y * w;
             for (var x = 0; x < w; x++)
             {
                 var k = keys[row + x];
+                if (k != runKey)
+                {
+                    Flush();
+                    runKey = k;
+                }
+
                 if (k < 0)
                 {
                     continue;
                 }
 
-                var interior = x > 0 && x < w - 1 && y > 0 && y < h - 1
-                    && keys[row + x - 1] == k && keys[row + x + 1] == k && keys[row + x - w] == k && keys[row + x + w] == k;
-                ref var stat = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(stats, k, out _);
-                stat.Count++;
-                if (interior)
+                runCount++;
+                if (x > 0 && x < w - 1 && y > 0 && y < h - 1
+                    && keys[row + x - 1] == k && keys[row + x + 1] == k && keys[row + x - w] == k && keys[row + x + w] == k)
                 {
-                    stat.Interior++;
+                    runInterior++;
                 }
             }
         }
 
+        Flush();
         return stats;
+
+        void Flush()
+        {
+            if (runKey >= 0 && runCount > 0)
+            {
+                ref var stat = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(stats, runKey, out _);
+                stat.Count += runCount;
+                stat.Interior += runInterior;
+            }
+
+            runCount = 0;
+            runInterior = 0;
+        }
     }
 
     // Continuous tone: the palette growth of the image tools over the distinct colours (most used first), each
@@ -266,10 +289,29 @@ internal static class PaletteReducer
 
     private static void Assign(int[] keys, int[] classes, int w, int h, List<PaletteItem> palette, Dictionary<int, ColorStat> stats, bool flat, int minInterior)
     {
-        var labs = palette.ConvertAll(p => Lab(p.color));
-        var nearest = new Dictionary<int, int>(stats.Count);
-        var pending = new Queue<int>();
         const int Unassigned = -2;
+        var labs = palette.ConvertAll(p => Lab(p.color));
+
+        // The nearest entry of every distinct colour, found in parallel (thousands of edge colours).
+        var distinct = stats.Keys.ToArray();
+        var found = new int[distinct.Length];
+        Parallel.For(0, distinct.Length, j =>
+        {
+            var k = distinct[j];
+            var item = TextureUtilities.GetClosestPaletteItem(ToColor(k), palette, out var diff);
+            var index = palette.IndexOf(item!);
+            var direct = !flat || diff <= DirectTolerance || stats[k].Interior >= minInterior;
+            found[j] = direct ? index : Unassigned - index;
+        });
+        var nearest = new Dictionary<int, int>(distinct.Length);
+        for (var j = 0; j < distinct.Length; j++)
+        {
+            nearest[distinct[j]] = found[j];
+        }
+
+        var pending = new Queue<int>();
+        var lastKey = -1;
+        var lastIndex = 0;
         for (var i = 0; i < keys.Length; i++)
         {
             var k = keys[i];
@@ -279,16 +321,16 @@ internal static class PaletteReducer
                 continue;
             }
 
-            if (!nearest.TryGetValue(k, out var index))
+            if (k == lastKey)
             {
-                var item = TextureUtilities.GetClosestPaletteItem(ToColor(k), palette, out var diff);
-                index = palette.IndexOf(item!);
-                var direct = !flat || diff <= DirectTolerance || stats[k].Interior >= minInterior;
-                index = direct ? index : Unassigned - index;
-                nearest[k] = index;
+                classes[i] = lastIndex >= 0 ? lastIndex : Unassigned;
+                continue;
             }
 
+            var index = nearest[k];
             classes[i] = index >= 0 ? index : Unassigned;
+            lastKey = k;
+            lastIndex = index;
         }
 
         if (!flat)

@@ -5,15 +5,19 @@ using Quorvel.Tessaline.Authoring.Pipeline;
 
 namespace Tessaline.Bench.Authoring;
 
-/// <summary>Building a picture from a 1024 x 1024, 24-colour PNG against decoding the same PNG.</summary>
+/// <summary>Building a picture from a 1024 x 1024 antialiased PNG against decoding the same PNG.</summary>
 [MemoryDiagnoser]
 public class BuildBenchmarks
 {
     private byte[] png = [];
 
+    /// <summary>The number of flat colours of the illustration.</summary>
+    [Params(24, 12)]
+    public int Colours { get; set; }
+
     /// <summary>Draws and encodes the illustration once.</summary>
     [GlobalSetup]
-    public void Setup() => png = Illustration.Png();
+    public void Setup() => png = Illustration.Png(colours: Colours);
 
     /// <summary>The baseline: decoding the PNG into pixels.</summary>
     [Benchmark(Baseline = true)]

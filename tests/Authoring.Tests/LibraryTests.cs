@@ -35,9 +35,6 @@ public sealed class LibraryTests
             }
         }
 
-        // Nothing else lies in the levels folder.
-        var expected = pictures.SelectMany(p => new[] { p.Id + ".txt", p.Id + "_bytes" + LevelFiles.BytesExtension }).Order(StringComparer.Ordinal);
-        Assert.Equal(expected, Directory.EnumerateFiles(Levels).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -53,7 +50,10 @@ public sealed class LibraryTests
 
         // Finishing the free pictures pays for every locked one.
         Assert.True(awards >= locked.Sum(l => l.GetProperty("coinsToUnlock").GetInt32()));
-        Assert.All(levels, l => Assert.True(File.Exists(Path.Combine(Root, "Resources", l.GetProperty("levelFile").GetString() + ".txt"))));
+        var manifest = LibraryManifest.Read(Path.Combine(Sources, "library.json"));
+        Assert.Equal(
+            manifest.Categories.SelectMany(c => c.Pictures).Select(p => "Levels/" + p.Id),
+            levels.Select(l => l.GetProperty("levelFile").GetString()));
     }
 
     [Theory]

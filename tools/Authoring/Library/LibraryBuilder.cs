@@ -72,7 +72,6 @@ internal static class LibraryBuilder
             throw new AuthoringException($"{errors.Count} picture(s) failed:\n  " + string.Join("\n  ", errors.Order(StringComparer.Ordinal)));
         }
 
-        RemoveStale(levelsFolder, work.Select(w => w.Picture.Id).ToHashSet(StringComparer.Ordinal));
         return [.. results];
     }
 
@@ -92,28 +91,6 @@ internal static class LibraryBuilder
                 return new CatalogueLevel("Levels/" + p.Id, CoinRules.Award(r.Colourable), locked, locked ? CoinRules.Price(r.Colourable) : 0);
             }).ToList())).ToList();
         return JsonSerializer.Serialize(new CatalogueDocument(categories), CatalogueJson.Options) + "\n";
-    }
-
-    private static void RemoveStale(string levelsFolder, HashSet<string> ids)
-    {
-        foreach (var file in Directory.EnumerateFiles(levelsFolder).Order(StringComparer.Ordinal).ToList())
-        {
-            var name = Path.GetFileName(file);
-            string? id = null;
-            if (name.EndsWith("_bytes" + LevelFiles.BytesExtension, StringComparison.Ordinal))
-            {
-                id = name[..^("_bytes" + LevelFiles.BytesExtension).Length];
-            }
-            else if (name.EndsWith(".txt", StringComparison.Ordinal))
-            {
-                id = name[..^4];
-            }
-
-            if (id != null && !ids.Contains(id))
-            {
-                File.Delete(file);
-            }
-        }
     }
 }
 

@@ -40,8 +40,8 @@ public sealed class LibraryTests
     [Fact]
     public void CatalogueListsEveryPictureWithAFewLockedAndReachablePrices()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, LibraryCommand.CataloguePath)));
-        var levels = doc.RootElement.GetProperty("categories").EnumerateArray()
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, LibraryCommand.CataloguePath)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var levels = doc.RootElement.EnumerateArray()
             .SelectMany(c => c.GetProperty("levels").EnumerateArray()).ToList();
         var locked = levels.Where(l => l.GetProperty("locked").GetBoolean()).ToList();
         var share = (double)locked.Count / levels.Count;

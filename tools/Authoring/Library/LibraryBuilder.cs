@@ -78,7 +78,7 @@ internal static class LibraryBuilder
     /// <summary>Which pictures are locked: about one in ten, never the first of a category.</summary>
     public static bool IsLocked(int indexInCategory) => indexInCategory % 10 == 7;
 
-    /// <summary>The catalogue document of the built library.</summary>
+    /// <summary>The catalogue document of the built library: an array of categories in display order.</summary>
     public static string CatalogueText(LibraryManifest manifest, IReadOnlyList<LibraryResult> results)
     {
         var byId = results.ToDictionary(r => r.Picture.Id, StringComparer.Ordinal);
@@ -90,15 +90,12 @@ internal static class LibraryBuilder
                 var locked = IsLocked(i);
                 return new CatalogueLevel("Levels/" + p.Id, CoinRules.Award(r.Colourable), locked, locked ? CoinRules.Price(r.Colourable) : 0);
             }).ToList())).ToList();
-        return JsonSerializer.Serialize(new CatalogueDocument(categories), CatalogueJson.Options) + "\n";
+        return JsonSerializer.Serialize(categories, CatalogueJson.Options) + "\n";
     }
 }
 
 /// <summary>What one library picture came to.</summary>
 internal sealed record LibraryResult(ManifestCategory Category, ManifestPicture Picture, int Colourable, int Regions, int Vertices, int Triangles, TimeSpan Time);
-
-/// <summary>The catalogue: categories in display order.</summary>
-internal sealed record CatalogueDocument(List<CatalogueCategory> Categories);
 
 /// <summary>A catalogue category.</summary>
 internal sealed record CatalogueCategory(string DisplayName, List<CatalogueLevel> Levels);

@@ -243,7 +243,8 @@ internal static class LevelBuilder
             paths = inset > 0
                 ? Clipper.InflatePaths(paths, -inset * Scale, JoinType.Miter, EndType.Polygon, 2.0, 0.0)
                 : Clipper.Union(paths, FillRule.Positive);
-            if (paths.Count == 0 || Clipper.Triangulate(paths, out var triangles, true) != TriangulateResult.success || triangles.Count == 0)
+            var triangles = paths.Count == 0 ? null : TriangulateChecked(paths);
+            if (triangles == null)
             {
                 continue;
             }
@@ -256,13 +257,39 @@ internal static class LevelBuilder
         }
 
         // Last resort: the pixel outline itself contains every pixel corner of the region.
-        var raw = Clipper.Union(new Paths64(loops), FillRule.Positive);
-        if (Clipper.Triangulate(raw, out var rawTriangles, false) == TriangulateResult.success && rawTriangles.Count > 0)
+        var rawTriangles = TriangulateChecked(Clipper.Union(new Paths64(loops), FillRule.Positive));
+        if (rawTriangles != null)
         {
             Fill(region, rawTriangles);
         }
 
         PlaceNumber(region, candidates, 0f, force: true);
+    }
+
+    /// <summary>Triangles that cover exactly the polygons, or none.</summary>
+    /// <remarks>
+    /// The polygon library's triangulation now and then returns overlapping triangles on rectilinear outlines
+    /// (their areas add up to more than the polygon), which would make a region cover a neighbour's pixels. Such a
+    /// result is refused and the outline is moved inward by one unit (1/16 pixel) and triangulated again.
+    /// </remarks>
+    internal static Paths64? TriangulateChecked(Paths64 paths)
+    {
+        for (var attempt = 0; attempt < 4 && paths.Count > 0; attempt++)
+        {
+            if (Clipper.Triangulate(paths, out var triangles, true) == TriangulateResult.success && triangles.Count > 0)
+            {
+                var want = paths.Sum(p => Clipper.Area(p));
+                var got = triangles.Sum(t => System.Math.Abs(Clipper.Area(t)));
+                if (System.Math.Abs(got - want) <= 0.5 + (want * 1e-9))
+                {
+                    return triangles;
+                }
+            }
+
+            paths = Clipper.InflatePaths(paths, -1, JoinType.Miter, EndType.Polygon, 2.0, 0.0);
+        }
+
+        return null;
     }
 
     private static void Fill(LevelRegion region, Paths64 triangles)

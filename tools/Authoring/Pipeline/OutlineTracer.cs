@@ -82,12 +82,9 @@ internal static class OutlineTracer
 
                 x += Dx[dir];
                 y += Dy[dir];
-                if (x == sx && y == sy)
-                {
-                    break;
-                }
 
-                // Left turn first, then straight on, then right.
+                // Left turn first, then straight on, then right. Back at the start vertex the loop is closed only
+                // if the trace would leave along the first edge again: at a pinch vertex it passes through twice.
                 var left = (dir + 1) & 3;
                 var right = (dir + 3) & 3;
                 if (EdgeExists(x, y, left, out var rl) && rl == region)
@@ -105,6 +102,11 @@ internal static class OutlineTracer
                 else
                 {
                     throw new InvalidOperationException($"outline of region {region} is open at ({x}, {y})");
+                }
+
+                if (x == sx && y == sy && dir == 0)
+                {
+                    break;
                 }
             }
 

@@ -86,9 +86,12 @@ public sealed class RaylibHost : Host
             frames++;
         }
 
-        if (lastFrameScreenshot != null && (maxFrames <= 0 || frames < maxFrames) && frames > 0)
+        // Stopped by a close or a quit: the screenshot shows one more frame of the final state.
+        if (lastFrameScreenshot != null && (maxFrames <= 0 || frames < maxFrames))
         {
-            Log.Warning("The run ended before its last frame; the screenshot was not taken.");
+            screenshotPath = lastFrameScreenshot;
+            RunFrame();
+            frames++;
         }
 
         return frames;
@@ -121,7 +124,7 @@ public sealed class RaylibHost : Host
     protected override void Draw()
     {
         Rl.BeginDrawing();
-        Rl.ClearBackground(Color.Black);
+        Rl.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null)
         {

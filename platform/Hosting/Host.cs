@@ -11,10 +11,21 @@ public abstract class Host : IDisposable
     private readonly List<Action> frameStages = [];
     private bool disposed;
 
-    /// <summary>Creates the host and makes it the running one.</summary>
+    /// <summary>Creates the host on the headless backends and makes it the running one.</summary>
     protected Host(HostOptions options)
+        : this(options, new HostBackends())
+    {
+    }
+
+    /// <summary>Creates the host on the given backends and makes it the running one.</summary>
+    protected Host(HostOptions options, HostBackends backends)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(backends);
+        Renderer = backends.Renderer;
+        Input = backends.Input;
+        Audio = backends.Audio;
+        Display = backends.Display;
         DataPath = options.DataPath;
         Directory.CreateDirectory(DataPath);
         Resources = new ResourceStore(options.ResourcesPath) { CurrentFrame = () => Clock.FrameCount };
@@ -23,6 +34,18 @@ public abstract class Host : IDisposable
 
     /// <summary>The live scene.</summary>
     public Scene Scene { get; } = new();
+
+    /// <summary>Draws each frame's draw list.</summary>
+    public IRenderer Renderer { get; }
+
+    /// <summary>Polled once per frame.</summary>
+    public IInputSource Input { get; }
+
+    /// <summary>Plays sounds.</summary>
+    public IAudioBackend Audio { get; }
+
+    /// <summary>The drawable surface.</summary>
+    public IDisplay Display { get; }
 
     /// <summary>The frame clock.</summary>
     public FrameClock Clock { get; } = new();

@@ -14,58 +14,33 @@ public sealed class RaylibHost : Host
     /// <summary>The longest frame the clock is told about, so a stall does not jump animations far ahead.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudio audio;
     private long frameStart;
     private long lastFrameStart;
+    private float frameDelta;
     private double cpuMs;
     private bool paused;
-    private bool wasFocused;
-    private string? screenshotPath;
+    private bool hadFocus;
 
     /// <summary>Opens the window and, when asked, the audio device, and makes this the running host.</summary>
+    /// <exception cref="InvalidOperationException">The window could not be opened (no display).</exception>
     public RaylibHost(HostOptions options, RaylibWindowOptions window)
-        : base(options)
+        : base(options, OpenWindow(window))
     {
-        ArgumentNullException.ThrowIfNull(window);
-        RaylibLog.Install();
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(System.Math.Max(1, window.Width), System.Math.Max(1, window.Height), window.Title);
-        if (!Rl.IsWindowReady())
-        {
-            Dispose();
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        }
-
-        WindowOpen = true;
-        Rl.SetWindowMinSize(160, 160);
-
-        // Escape is the back key, handled by the scene; it must not close the window by itself.
-        Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(System.Math.Max(0, window.TargetFps));
-        if (window.Audio)
-        {
-            Rl.InitAudioDevice();
-            AudioReady = Rl.IsAudioDeviceReady();
-            if (!AudioReady)
-            {
-                Log.Info("No audio device could be opened; the game runs silent.");
-            }
-        }
-
-        wasFocused = Rl.IsWindowFocused();
+        renderer = (RaylibRenderer)Renderer;
+        audio = (RaylibAudio)Audio;
+        hadFocus = Rl.IsWindowFocused();
     }
 
     /// <summary>Whether the audio device opened; without it every sound is silent.</summary>
-    public bool AudioReady { get; }
+    public bool AudioReady => audio.IsAvailable;
 
     /// <summary>Whether the window is open (it closes when the host is disposed).</summary>
-    public bool WindowOpen { get; private set; }
+    public bool WindowOpen { get; private set; } = true;
 
-    /// <summary>The window's client width in pixels.</summary>
-    public int ScreenWidth => Rl.GetScreenWidth();
-
-    /// <summary>The window's client height in pixels.</summary>
-    public int ScreenHeight => Rl.GetScreenHeight();
+    /// <summary>The window's renderer (draw calls and uploads are counted there).</summary>
+    public RaylibRenderer WindowRenderer => renderer;
 
     /// <summary>Per-frame timings, when a report was asked for.</summary>
     public FrameReport? Report { get; set; }
@@ -77,19 +52,22 @@ public sealed class RaylibHost : Host
     public int Run(int maxFrames = 0, string? lastFrameScreenshot = null)
     {
         var frames = 0;
-        lastFrameStart = clock.ElapsedTicks;
+        lastFrameStart = Stopwatch.GetTimestamp();
         while (!QuitRequested && !Rl.WindowShouldClose() && (maxFrames <= 0 || frames < maxFrames))
         {
-            // The final frame of a limited run is known ahead; other ends (close, quit) use the frame drawn last.
-            screenshotPath = maxFrames > 0 && frames == maxFrames - 1 ? lastFrameScreenshot : null;
+            // The final frame of a limited run is known ahead; other ends (close, quit) get one more frame below.
+            if (lastFrameScreenshot != null && maxFrames > 0 && frames == maxFrames - 1)
+            {
+                renderer.CaptureFrame(lastFrameScreenshot);
+            }
+
             RunFrame();
             frames++;
         }
 
-        // Stopped by a close or a quit: the screenshot shows one more frame of the final state.
         if (lastFrameScreenshot != null && (maxFrames <= 0 || frames < maxFrames))
         {
-            screenshotPath = lastFrameScreenshot;
+            renderer.CaptureFrame(lastFrameScreenshot);
             RunFrame();
             frames++;
         }
@@ -100,40 +78,31 @@ public sealed class RaylibHost : Host
     /// <summary>Runs one frame with the real time since the previous one.</summary>
     public void RunFrame()
     {
-        frameStart = clock.ElapsedTicks;
-        var delta = (float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency);
+        frameStart = Stopwatch.GetTimestamp();
+        frameDelta = System.Math.Clamp((float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency), 0f, MaxFrameTime);
         lastFrameStart = frameStart;
-        Step(System.Math.Clamp(delta, 0f, MaxFrameTime));
+        renderer.FramesPresented = 0;
+        Step(frameDelta);
+
+        // A frame the scene did not draw is still presented: presenting is what polls the window's events.
+        if (renderer.FramesPresented == 0)
+        {
+            renderer.BeginFrame(Display.Width, Display.Height, Color.Black);
+            renderer.EndFrame();
+        }
+
+        audio.Update(frameDelta);
         if (Report != null)
         {
-            var frameMs = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
-            Report.Add(cpuMs, frameMs);
+            Report.Add(renderer.LastCpuTicks > frameStart ? Ms(renderer.LastCpuTicks - frameStart) : Ms(Stopwatch.GetTimestamp() - frameStart), Ms(Stopwatch.GetTimestamp() - frameStart));
         }
     }
-
-    /// <summary>Writes the frame being drawn next as PNG (taken before the buffers swap).</summary>
-    public void CaptureNextFrame(string path) => screenshotPath = path;
 
     /// <inheritdoc/>
     protected override void HandleInput()
     {
         NoticePause();
-    }
-
-    /// <inheritdoc/>
-    protected override void Draw()
-    {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
-        Rlgl.DrawRenderBatchActive();
-        if (screenshotPath != null)
-        {
-            WriteScreenshot(screenshotPath);
-            screenshotPath = null;
-        }
-
-        cpuMs = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
-        Rl.EndDrawing();
+        base.HandleInput();
     }
 
     /// <inheritdoc/>
@@ -141,57 +110,73 @@ public sealed class RaylibHost : Host
     {
         // The scene goes first: its destruction hooks save and may still release GPU or audio resources.
         base.Dispose(disposing);
-        if (AudioReady)
+        if (!WindowOpen)
+        {
+            return;
+        }
+
+        var hadAudio = audio.IsAvailable;
+        audio.Dispose();
+        renderer.Dispose();
+        if (hadAudio)
         {
             Rl.CloseAudioDevice();
         }
 
-        if (WindowOpen)
-        {
-            Rl.CloseWindow();
-            WindowOpen = false;
-        }
+        Rl.CloseWindow();
+        RaylibRenderer.ContextAlive = false;
+        WindowOpen = false;
     }
 
-    private static void WriteScreenshot(string path)
+    private static HostBackends OpenWindow(RaylibWindowOptions window)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
+        ArgumentNullException.ThrowIfNull(window);
+        RaylibLog.Install();
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(System.Math.Max(1, window.Width), System.Math.Max(1, window.Height), window.Title);
+        if (!Rl.IsWindowReady())
         {
-            Directory.CreateDirectory(folder);
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
-        var image = Rl.LoadImageFromScreen();
-        try
+        Rl.SetWindowMinSize(160, 160);
+
+        // Escape is the back key, handled by the scene; it must not close the window by itself.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(System.Math.Max(0, window.TargetFps));
+        var audioReady = false;
+        if (window.Audio)
         {
-            if (!Rl.ExportImage(image, path))
+            Rl.InitAudioDevice();
+            audioReady = Rl.IsAudioDeviceReady();
+            if (!audioReady)
             {
-                Log.Error("The screenshot could not be written: " + path);
+                Log.Info("No audio device could be opened; the game runs silent.");
             }
         }
-        finally
+
+        return new HostBackends
         {
-            Rl.UnloadImage(image);
-        }
+            Renderer = new RaylibRenderer(),
+            Input = window.Input ?? new RaylibInput(),
+            Audio = new RaylibAudio(audioReady),
+            Display = new RaylibDisplay(),
+        };
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void NoticePause()
     {
         var focused = Rl.IsWindowFocused();
-        var minimised = Rl.IsWindowMinimized();
+        hadFocus |= focused;
 
-        // Only a change counts: a window that never had focus (no window manager) is not a paused game.
-        var nowPaused = minimised || (wasFocused && !focused);
-        if (focused)
-        {
-            wasFocused = true;
-        }
-
+        // A window that never had focus (no window manager) is not a game sent to the background.
+        var nowPaused = Rl.IsWindowMinimized() || (hadFocus && !focused);
         if (nowPaused != paused)
         {
             paused = nowPaused;
             App.RaisePaused(paused);
         }
-
     }
 }

@@ -35,6 +35,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The number of draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Frames presented since the counter was last reset (the host resets it each frame).</summary>
+    public int FramesPresented { get; set; }
+
+    /// <summary>The timestamp (<see cref="System.Diagnostics.Stopwatch"/>) at which the last frame was handed to the GPU.</summary>
+    public long LastCpuTicks { get; private set; }
+
     /// <summary>The number of mesh uploads since the renderer started (first uploads and rebuilds).</summary>
     public int MeshUploads { get; private set; }
 
@@ -110,7 +116,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         inFrame = false;
+        LastCpuTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        FramesPresented++;
     }
 
     /// <inheritdoc/>

@@ -23,4 +23,7 @@ public sealed class RaylibWindowOptions
 
     /// <summary>Whether to open the audio device (a missing device only makes the game silent).</summary>
     public bool Audio { get; set; } = true;
+
+    /// <summary>Where input comes from instead of the window (a script for tests and demos), or none for the window's own.</summary>
+    public IInputSource? Input { get; set; }
 }

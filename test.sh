@@ -96,7 +96,7 @@ for project in tests/*/*.csproj; do
   log="$scratch/test.log"
   dotnet test "$project" -c Release --no-build </dev/null 2>&1 | tee "$log"
   rc=${PIPESTATUS[0]}
-  line=$(grep -E '(Passed|Failed)!.*Total:' "$log" | tail -n 1)
+  line=$(grep -E '(Passed|Failed|Skipped)!.*Total:' "$log" | tail -n 1)
   p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line")
   f=$(sed -nE 's/.*Failed: *([0-9]+).*/\1/p' <<<"$line")
   passed=$((passed + ${p:-0}))

@@ -91,6 +91,7 @@ dotnet build Tessaline.slnx -c Release --no-restore -warnaserror </dev/null || {
 
 passed=0
 failed=0
+skipped=0
 status=0
 for project in tests/*/*.csproj; do
   log="$scratch/test.log"
@@ -99,13 +100,19 @@ for project in tests/*/*.csproj; do
   line=$(grep -E '(Passed|Failed|Skipped)!.*Total:' "$log" | tail -n 1)
   p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line")
   f=$(sed -nE 's/.*Failed: *([0-9]+).*/\1/p' <<<"$line")
+  s=$(sed -nE "s/.*Skipped: *([0-9]+).*/\1/p" <<<"$line")
   passed=$((passed + ${p:-0}))
   failed=$((failed + ${f:-0}))
+  skipped=$((skipped + ${s:-0}))
   if [ "$rc" -ne 0 ] || [ -z "$line" ]; then
     status=1
     [ -z "$line" ] && echo "test.sh: $project reported no results" >&2
   fi
 done
 
-echo "tests: $passed passed, $failed failed"
+if [ "$skipped" -gt 0 ]; then
+  echo "tests: $passed passed, $failed failed, $skipped skipped"
+else
+  echo "tests: $passed passed, $failed failed"
+fi
 exit $status

@@ -19,7 +19,6 @@ public sealed class RaylibHost : Host
     private long frameStart;
     private long lastFrameStart;
     private float frameDelta;
-    private double cpuMs;
     private bool paused;
     private bool hadFocus;
 
@@ -91,7 +90,6 @@ public sealed class RaylibHost : Host
             renderer.EndFrame();
         }
 
-        audio.Update(frameDelta);
         if (Report != null)
         {
             Report.Add(renderer.LastCpuTicks > frameStart ? Ms(renderer.LastCpuTicks - frameStart) : Ms(Stopwatch.GetTimestamp() - frameStart), Ms(Stopwatch.GetTimestamp() - frameStart));

@@ -82,6 +82,8 @@ public abstract class Graphic : Component, IRectSizeListener
 
     internal void Rebuild()
     {
+        // Settle the rectangle first: a size change found now must not mark the fresh mesh dirty again.
+        _ = RectT.Rect;
         dirty = false;
         Mesh.Clear();
         OnPopulateMesh(Mesh);

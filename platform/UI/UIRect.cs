@@ -310,23 +310,26 @@ public sealed class UIRect : Component
 
     private void EnsureLocal()
     {
+        // A parent whose size is stale may still mark this rectangle dirty, so it settles first.
+        var root = Object?.GetComponent<UIRoot>();
+        var topLevel = root != null && root.IsTopLevel;
+        var parent = topLevel ? null : ParentRect;
+        parent?.EnsureLocal();
         if (!localDirty)
         {
             return;
         }
 
-        var root = Object?.GetComponent<UIRoot>();
         Vector2 size;
-        if (root != null && root.IsTopLevel)
+        if (topLevel)
         {
             // A top-level root covers the whole canvas whatever its own anchors say.
-            size = root.CanvasSize;
+            size = root!.CanvasSize;
             localPosition = size * pivot;
         }
         else
         {
-            var parent = ParentRect;
-            var parentRect = parent?.Rect ?? new Rect(0, 0, ParentSize().X, ParentSize().Y);
+            var parentRect = parent?.rect ?? new Rect(0, 0, ParentSize().X, ParentSize().Y);
             var parentSize = parentRect.Size;
             size = (parentSize * (anchorMax - anchorMin)) + sizeDelta;
             var anchorRef = parentRect.Min + (parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot));

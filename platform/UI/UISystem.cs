@@ -159,10 +159,12 @@ public sealed partial class UISystem
             var graphic = o.GetComponent<Graphic>();
             if (graphic != null && graphic.Enabled)
             {
+                // Reading the matrix first settles the rectangle, so a size change rebuilds the mesh this frame.
+                var world = rect.WorldMatrix;
                 graphic.RebuildIfDirty();
                 if (graphic.Mesh.IndexCount > 0 && (!clipped || Transform(rect.ScreenBounds(), post).Overlaps(clip)))
                 {
-                    list.Add(new DrawCommand(graphic.Mesh, graphic.MainTexture, rect.WorldMatrix * post, new Color(1f, 1f, 1f, alpha), clip, clipped));
+                    list.Add(new DrawCommand(graphic.Mesh, graphic.MainTexture, world * post, new Color(1f, 1f, 1f, alpha), clip, clipped));
                 }
             }
 

@@ -14,6 +14,7 @@ public sealed partial class UISystem
     private readonly List<Graphic> rebuildQueue = [];
     private readonly List<ILayoutPass> layoutQueue = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
 
     /// <summary>Active roots in drawing order.</summary>
     public IReadOnlyList<UIRoot> Roots => roots;
@@ -50,6 +51,25 @@ public sealed partial class UISystem
 
         textures[name] = t;
         return t;
+    }
+
+    /// <summary>A font by resource name, loaded once and shared; none (logged) when it cannot be read.</summary>
+    public Font? LoadFont(string name)
+    {
+        if (fonts.TryGetValue(name, out var f))
+        {
+            return f;
+        }
+
+        var file = App.Resources.FileOf(name);
+        if (file == null)
+        {
+            Log.Error("[UISystem] No font resource named " + name);
+        }
+
+        f = file == null ? null : Font.FromFile(file, name);
+        fonts[name] = f;
+        return f;
     }
 
     /// <summary>Runs queued layout passes, then rebuilds every dirty mesh of active graphics.</summary>

@@ -10,11 +10,14 @@ public sealed class UIFixture : IDisposable
 
     public UIFixture(string? resources = null)
     {
-        Host = new HeadlessHost(new HostOptions { DataPath = dir, ResourcesPath = resources ?? dir });
+        Host = new HeadlessHost(new HostOptions { DataPath = dir, ResourcesPath = resources ?? ShippedResources });
         Root = Host.Scene.CreateObject("Root");
         Root.AddComponent<UIRect>();
         Root.AddComponent<UIRoot>();
     }
+
+    /// <summary>The game's Resources folder as copied beside the tests.</summary>
+    public static string ShippedResources => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     public HeadlessHost Host { get; }
 
@@ -42,6 +45,9 @@ public sealed class UIFixture : IDisposable
         var r = Rect(name, parent, size: size, position: position);
         return r.Object.AddComponent<Image>();
     }
+
+    /// <summary>Screen pixel of a canvas point of the 0.5-scale root (canvas y upward).</summary>
+    public static Vector2 Screen(float canvasX, float canvasY) => new(canvasX * 0.5f, 960f - (canvasY * 0.5f));
 
     public void Dispose()
     {

@@ -37,7 +37,7 @@ public abstract class Host : IDisposable
         DataPath = options.DataPath;
         Directory.CreateDirectory(DataPath);
         Resources = new ResourceStore(options.ResourcesPath) { CurrentFrame = () => Clock.FrameCount };
-        Routines = new RoutineScheduler(() => Clock.Time);
+        Routines = new RoutineScheduler(() => Clock.Time, () => Clock.FrameCount);
         App.Attach(this);
     }
 

@@ -97,6 +97,24 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void RichTextColoursTaggedSpansAndTagsYieldNoVertices()
+    {
+        var text = MakeText("a<color=#FF0000FF>b<color=#00FF00>c</color></color>d");
+        text.RichText = true;
+        var stream = new List<Vertex>();
+        text.LayoutGlyphs(stream);
+        Assert.Equal(24, stream.Count);
+        Assert.Equal(
+            [Color32.White, new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), Color32.White],
+            Enumerable.Range(0, 4).Select(i => stream[6 * i].Color));
+
+        text.RichText = false;
+        stream.Clear();
+        text.LayoutGlyphs(stream);
+        Assert.Equal(6 * text.Value.Length, stream.Count);
+    }
+
+    [Fact]
     public void AMissingFontIsLoggedAndDrawsNothing()
     {
         using var log = new LogRecorder();

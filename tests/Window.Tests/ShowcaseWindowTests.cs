@@ -40,6 +40,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     public void TheStarMeshAndTheTitleTextAreDrawnWhereTheSceneLaysThemOut()
     {
         var (w, h, pixels) = Shot("still", StillMouse);
+        Assert.Equal((540, 960), (w, h));
 
         // The star is one mesh, lighter at its centre than at its points, over the background.
         var centre = At(pixels, w, h, 135, 235);
@@ -89,6 +90,18 @@ public sealed class ShowcaseWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AfterAResizeTheLayoutFillsTheNewWindow()
+    {
+        var (w, h, pixels) = Shot("resized", StillMouse + "3 resize 800 600\n");
+
+        // Landscape 800 x 600: the header still spans the top edge and the background the rest, corner to corner.
+        Assert.Equal((800, 600), (w, h));
+        Assert.True(Near(Header, At(pixels, w, h, 795, 5), 6), $"header at the top right: {At(pixels, w, h, 795, 5)}");
+        Assert.True(Near(Header, At(pixels, w, h, 5, 5), 6), $"header at the top left: {At(pixels, w, h, 5, 5)}");
+        Assert.True(Near(Background, At(pixels, w, h, 795, 595), 6), $"background at the bottom right: {At(pixels, w, h, 795, 595)}");
+    }
+
+    [WindowFact]
     public void EscapeOnTheHomeSceneQuits()
     {
         var script = Path.Combine(folder, "escape.txt");
@@ -112,7 +125,6 @@ public sealed class ShowcaseWindowTests : IDisposable
         var (code, output) = GameProcess.Run(Timeout, [.. args]);
         Assert.True(code == 0, output);
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out var pixels, out var error), error);
-        Assert.Equal((540, 960), (w, h));
         return (w, h, pixels);
     }
 }

@@ -169,6 +169,7 @@ public abstract class Host : IDisposable
         if (disposing)
         {
             Scene.DestroyAll();
+            UI.ReleaseCaches();
             Web.Dispose();
             App.Detach(this);
         }

@@ -125,6 +125,50 @@ public sealed class TextTests : IDisposable
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("NoSuchFont", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(4000)]
+    [InlineData(200000)]
+    [InlineData(600000)]
+    public void DamagedFontFilesAreRefusedOrDrawBlanksButNeverThrow(int keep)
+    {
+        using var log = new LogRecorder();
+        var bytes = File.ReadAllBytes(Path.Combine(UIFixture.ShippedResources, "Fonts", "DejaVuSans.ttf"))[..keep];
+        var font = Font.FromBytes(bytes, "damaged");
+        if (font != null)
+        {
+            foreach (var ch in "Hello, 0123456789 ÄÖÜ €")
+            {
+                _ = font.GetGlyph(ch);
+            }
+        }
+
+        Assert.True(font != null || log.Messages(LogLevel.Error).Count > 0);
+    }
+
+    [Fact]
+    public void FontsWithScrambledBytesNeverThrow()
+    {
+        using var log = new LogRecorder();
+        var original = File.ReadAllBytes(Path.Combine(UIFixture.ShippedResources, "Fonts", "DejaVuSans.ttf"));
+        var random = new Random(7);
+        for (var round = 0; round < 25; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (var k = 0; k < 200; k++)
+            {
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            }
+
+            var font = Font.FromBytes(bytes, "scrambled");
+            foreach (var ch in "Az09,€")
+            {
+                _ = font?.GetGlyph(ch);
+            }
+        }
+    }
+
     private Text MakeText(string value)
     {
         var r = ui.Rect("t", size: new Vector2(1000, 600));

@@ -1,7 +1,7 @@
 // The image tools live in the global namespace, as the other tool classes of the game do.
 #pragma warning disable CA1050
 using System.Globalization;
-using System.Numerics;
+using Quorvel.Platform;
 using System.Text;
 
 /// <summary>Image tools for authoring pictures: palette reduction by perceptual distance, block scaling and CSV export.</summary>
@@ -12,26 +12,32 @@ public static partial class TextureUtilities
     private const float SameColorEpsilon = 9.9999994e-11f;
 
     /// <summary>Perceptual distance of two colours (CIE76 ΔE in L*a*b*).</summary>
-    public static float GetColorDiff(Vector4 color1, Vector4 color2) => ColorUtils.GetColorDiff(color1, color2);
+    public static float GetColorDiff(Color color1, Color color2) => ColorUtils.GetColorDiff(color1, color2);
 
     /// <summary>Euclidean distance of red, green and blue; alpha is ignored.</summary>
-    public static float GetColorDiff2(Vector4 color1, Vector4 color2) => ColorUtils.GetColorDiff2(color1, color2);
+    public static float GetColorDiff2(Color color1, Color color2) => ColorUtils.GetColorDiff2(color1, color2);
 
     /// <summary>Converts an sRGB colour to CIE L*a*b*.</summary>
-    public static void RGBToLAB(Vector4 color, out float l, out float a, out float b) => ColorUtils.RGBToLAB(color, out l, out a, out b);
+    public static void RGBToLAB(Color color, out float l, out float a, out float b) => ColorUtils.RGBToLAB(color, out l, out a, out b);
 
     /// <summary>Converts an sRGB colour to CIE XYZ (white Y = 100).</summary>
-    public static void RGBToXYZ(Vector4 color, out float x, out float y, out float z) => ColorUtils.RGBToXYZ(color, out x, out y, out z);
+    public static void RGBToXYZ(Color color, out float x, out float y, out float z) => ColorUtils.RGBToXYZ(color, out x, out y, out z);
 
     /// <summary>Converts CIE XYZ to CIE L*a*b* (D65).</summary>
     public static void XYZToLAB(float x, float y, float z, out float l, out float a, out float b) => ColorUtils.XYZToLAB(x, y, z, out l, out a, out b);
 
     /// <summary>Whether two colours are the same within the tiny epsilon of squared RGBA distance.</summary>
-    public static bool SameColor(Vector4 color1, Vector4 color2) => Vector4.DistanceSquared(color1, color2) < SameColorEpsilon;
+    public static bool SameColor(Color color1, Color color2) => DistanceSquared(color1, color2) < SameColorEpsilon;
+
+    private static float DistanceSquared(Color a, Color b)
+    {
+        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
+        return (dr * dr) + (dg * dg) + (db * db) + (da * da);
+    }
 
     /// <summary>The nearest palette entry and its distance; an equal colour is returned at once with distance 0.</summary>
     /// <remarks>The first of equal distances wins. An empty palette gives no entry and the largest finite float.</remarks>
-    public static PaletteItem? GetClosestPaletteItem(Vector4 color, List<PaletteItem> palette, out float diff)
+    public static PaletteItem? GetClosestPaletteItem(Color color, List<PaletteItem> palette, out float diff)
     {
         PaletteItem? best = null;
         diff = float.MaxValue;
@@ -55,7 +61,7 @@ public static partial class TextureUtilities
     }
 
     /// <summary>Adds one pixel: merged into the nearest entry within the threshold, or appended as a new entry.</summary>
-    public static void AddColorToPalette(Vector4 color, int x, int y, List<PaletteItem> palette, float threshold)
+    public static void AddColorToPalette(Color color, int x, int y, List<PaletteItem> palette, float threshold)
     {
         var nearest = GetClosestPaletteItem(color, palette, out var diff);
         if (nearest == null || diff > threshold)
@@ -70,7 +76,7 @@ public static partial class TextureUtilities
 
     /// <summary>The mean alpha of a block of a row-major pixel array, as black with that alpha.</summary>
     /// <remarks>An empty block gives transparent black.</remarks>
-    public static Vector4 GetColorAverage(Vector4[] pixels, int width, int height, int xStart, int yStart, int blockWidth, int blockHeight)
+    public static Color GetColorAverage(Color[] pixels, int width, int height, int xStart, int yStart, int blockWidth, int blockHeight)
     {
         var sum = 0f;
         var count = 0;
@@ -83,18 +89,18 @@ public static partial class TextureUtilities
                     continue;
                 }
 
-                sum += pixels[x + (y * width)].W;
+                sum += pixels[x + (y * width)].A;
                 count++;
             }
         }
 
-        return new Vector4(0f, 0f, 0f, count == 0 ? 0f : sum / count);
+        return new Color(0f, 0f, 0f, count == 0 ? 0f : sum / count);
     }
 
     /// <summary>A new row-major pixel array of the target size, each pixel the block average of its source block.</summary>
-    public static Vector4[] Scale(Vector4[] pixels, int width, int height, int scaleToWidth, int scaleToHeight)
+    public static Color[] Scale(Color[] pixels, int width, int height, int scaleToWidth, int scaleToHeight)
     {
-        var result = new Vector4[scaleToWidth * scaleToHeight];
+        var result = new Color[scaleToWidth * scaleToHeight];
         var rx = (float)width / scaleToWidth;
         var ry = (float)height / scaleToHeight;
         for (var y = 0; y < scaleToHeight; y++)
@@ -178,7 +184,7 @@ public static partial class TextureUtilities
             }
 
             var c = palette[i].color;
-            lines.Add(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", c.X, c.Y, c.Z));
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", c.R, c.G, c.B));
         }
 
         return string.Join("\n", lines);

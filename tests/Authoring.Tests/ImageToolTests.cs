@@ -1,27 +1,27 @@
 using CsCheck;
-using System.Numerics;
+using Quorvel.Platform;
 
 namespace Quorvel.Tessaline.Authoring.Tests;
 
 public sealed class ImageToolTests
 {
-    private static readonly Vector4 Red = new(1, 0, 0, 1);
-    private static readonly Vector4 Blue = new(0, 0, 1, 1);
+    private static readonly Color Red = new(1, 0, 0, 1);
+    private static readonly Color Blue = new(0, 0, 1, 1);
 
     [Fact]
     public void ColoursEqualWithinTheEpsilonMergeAtDistanceZeroEvenWithThresholdZero()
     {
         var palette = new List<PaletteItem>();
         TextureUtilities.AddColorToPalette(Red, 0, 0, palette, 0f);
-        TextureUtilities.AddColorToPalette(Red + new Vector4(0.000004f, 0, 0, 0), 1, 0, palette, 0f);
+        TextureUtilities.AddColorToPalette(Red with { R = 1f - 0.000004f }, 1, 0, palette, 0f);
         Assert.Single(palette);
         Assert.Equal(2, palette[0].PixelCount);
 
-        Assert.Same(palette[0], TextureUtilities.GetClosestPaletteItem(Red + new Vector4(0, 0.000004f, 0, 0), palette, out var diff));
+        Assert.Same(palette[0], TextureUtilities.GetClosestPaletteItem(Red with { G = 0.000004f }, palette, out var diff));
         Assert.Equal(0f, diff);
 
         // Just outside the epsilon the colours are different entries at threshold 0.
-        TextureUtilities.AddColorToPalette(Red + new Vector4(0, 0.001f, 0, 0), 2, 0, palette, 0f);
+        TextureUtilities.AddColorToPalette(Red with { G = 0.001f }, 2, 0, palette, 0f);
         Assert.Equal(2, palette.Count);
     }
 
@@ -42,10 +42,10 @@ public sealed class ImageToolTests
         var item = new PaletteItem(Red, 0, 0);
         item.Merge(Red, 1, 0);
         item.Merge(Blue, 2, 0);
-        Assert.Equal(2f / 3f, item.color.X, 5);
-        Assert.Equal(0f, item.color.Y, 5);
-        Assert.Equal(1f / 3f, item.color.Z, 5);
-        Assert.Equal(1f, item.color.W);
+        Assert.Equal(2f / 3f, item.color.R, 5);
+        Assert.Equal(0f, item.color.G, 5);
+        Assert.Equal(1f / 3f, item.color.B, 5);
+        Assert.Equal(1f, item.color.A);
         Assert.Equal([0, 1, 2], item.xCoords);
         Assert.Equal([0, 0, 0], item.yCoords);
     }
@@ -58,7 +58,7 @@ public sealed class ImageToolTests
         a.AddCoords(2, 0);
         var b = new PaletteItem(Blue, 5, 5);
         var merged = PaletteItem.Merge(a, b);
-        Assert.Equal(new Vector4(0.75f, 0, 0.25f, 1), merged.color);
+        Assert.Equal(new Color(0.75f, 0, 0.25f, 1), merged.color);
         Assert.Equal(4, merged.PixelCount);
         Assert.Equal(Red, a.color);
         Assert.Equal(3, a.PixelCount);
@@ -70,9 +70,9 @@ public sealed class ImageToolTests
     {
         var palette = new List<PaletteItem>
         {
-            new(new Vector4(1, 0, 0, 1), 0, 0),
-            new(new Vector4(1, 1, 1, 1), 1, 0),
-            new(new Vector4(0, 0, 0.5f, 1), 2, 0),
+            new(new Color(1, 0, 0, 1), 0, 0),
+            new(new Color(1, 1, 1, 1), 1, 0),
+            new(new Color(0, 0, 0.5f, 1), 2, 0),
         };
         var folder = Path.Combine(Path.GetTempPath(), "tessaline-csv-" + Guid.NewGuid().ToString("N"));
         try
@@ -111,7 +111,7 @@ public sealed class ImageToolTests
     [Fact]
     public void LabDistanceMatchesKnownValuesAndColorUtilsAgrees()
     {
-        Assert.Equal(100f, TextureUtilities.GetColorDiff(new Vector4(1, 1, 1, 1), new Vector4(0, 0, 0, 1)), 2);
+        Assert.Equal(100f, TextureUtilities.GetColorDiff(new Color(1, 1, 1, 1), new Color(0, 0, 0, 1)), 2);
         TextureUtilities.RGBToLAB(Red, out var l, out var a, out var b);
         Assert.Equal(53.24f, l, 1);
         Assert.Equal(80.09f, a, 1);
@@ -120,10 +120,10 @@ public sealed class ImageToolTests
 
         Gen.Float[0f, 1f].Array[8].Sample(c =>
         {
-            var x = new Vector4(c[0], c[1], c[2], c[3]);
-            var y = new Vector4(c[4], c[5], c[6], c[7]);
+            var x = new Color(c[0], c[1], c[2], c[3]);
+            var y = new Color(c[4], c[5], c[6], c[7]);
             return TextureUtilities.GetColorDiff(x, y) == ColorUtils.GetColorDiff(x, y)
-                && TextureUtilities.GetColorDiff(x, y) == TextureUtilities.GetColorDiff(x with { W = 0 }, y);
+                && TextureUtilities.GetColorDiff(x, y) == TextureUtilities.GetColorDiff(x with { A = 0 }, y);
         });
     }
 
@@ -138,14 +138,14 @@ public sealed class ImageToolTests
     public void ScaleAveragesAlphaOverBlocks()
     {
         // 4 x 2 alpha: left half opaque, right half transparent; scaled to 2 x 1.
-        var pixels = new Vector4[8];
+        var pixels = new Color[8];
         for (var i = 0; i < 8; i++)
         {
-            pixels[i] = new Vector4(1, 1, 1, i % 4 < 2 ? 1f : 0f);
+            pixels[i] = new Color(1, 1, 1, i % 4 < 2 ? 1f : 0f);
         }
 
         var scaled = TextureUtilities.Scale(pixels, 4, 2, 2, 1);
-        Assert.Equal([new Vector4(0, 0, 0, 1), new Vector4(0, 0, 0, 0)], scaled);
-        Assert.Equal(new Vector4(0, 0, 0, 0.5f), TextureUtilities.GetColorAverage(pixels, 4, 2, 1, 0, 2, 2));
+        Assert.Equal([new Color(0, 0, 0, 1), new Color(0, 0, 0, 0)], scaled);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), TextureUtilities.GetColorAverage(pixels, 4, 2, 1, 0, 2, 2));
     }
 }

@@ -1,9 +1,9 @@
 // The image tools live in the global namespace, as the other tool classes of the game do.
 #pragma warning disable CA1050
-using System.Numerics;
+using Quorvel.Platform;
 
 /// <summary>The colour conversions and colour differences of the image tools: sRGB to CIE XYZ to CIE L*a*b* (D65).</summary>
-/// <remarks>Colours are RGBA vectors (x red, y green, z blue, w alpha) in 0..1; alpha is ignored.</remarks>
+/// <remarks>Alpha is ignored.</remarks>
 public static class ColorUtils
 {
     private const float WhiteX = 95.047f;
@@ -11,7 +11,7 @@ public static class ColorUtils
     private const float WhiteZ = 108.883f;
 
     /// <summary>Perceptual distance of two colours (CIE76 ΔE in L*a*b*).</summary>
-    public static float GetColorDiff(Vector4 color1, Vector4 color2)
+    public static float GetColorDiff(Color color1, Color color2)
     {
         RGBToLAB(color1, out var l1, out var a1, out var b1);
         RGBToLAB(color2, out var l2, out var a2, out var b2);
@@ -19,27 +19,27 @@ public static class ColorUtils
     }
 
     /// <summary>Euclidean distance of red, green and blue; alpha is ignored.</summary>
-    public static float GetColorDiff2(Vector4 color1, Vector4 color2)
+    public static float GetColorDiff2(Color color1, Color color2)
     {
-        var dr = color1.X - color2.X;
-        var dg = color1.Y - color2.Y;
-        var db = color1.Z - color2.Z;
+        var dr = color1.R - color2.R;
+        var dg = color1.G - color2.G;
+        var db = color1.B - color2.B;
         return MathF.Sqrt((dr * dr) + (dg * dg) + (db * db));
     }
 
     /// <summary>Converts an sRGB colour to CIE L*a*b*.</summary>
-    public static void RGBToLAB(Vector4 color, out float l, out float a, out float b)
+    public static void RGBToLAB(Color color, out float l, out float a, out float b)
     {
         RGBToXYZ(color, out var x, out var y, out var z);
         XYZToLAB(x, y, z, out l, out a, out b);
     }
 
     /// <summary>Converts an sRGB colour to CIE XYZ scaled so that white has Y = 100.</summary>
-    public static void RGBToXYZ(Vector4 color, out float x, out float y, out float z)
+    public static void RGBToXYZ(Color color, out float x, out float y, out float z)
     {
-        var r = Linearise(color.X) * 100f;
-        var g = Linearise(color.Y) * 100f;
-        var bl = Linearise(color.Z) * 100f;
+        var r = Linearise(color.R) * 100f;
+        var g = Linearise(color.G) * 100f;
+        var bl = Linearise(color.B) * 100f;
         x = (r * 0.4124f) + (g * 0.3576f) + (bl * 0.1805f);
         y = (r * 0.2126f) + (g * 0.7152f) + (bl * 0.0722f);
         z = (r * 0.0193f) + (g * 0.1192f) + (bl * 0.9505f);

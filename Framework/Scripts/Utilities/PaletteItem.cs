@@ -1,12 +1,12 @@
 // The image tools live in the global namespace, as the other tool classes of the game do.
 #pragma warning disable CA1050
-using System.Numerics;
+using Quorvel.Platform;
 
 /// <summary>One palette entry of an image being reduced: its colour (the running mean of its pixels) and the pixels.</summary>
 public sealed class PaletteItem
 {
-    /// <summary>The entry's colour (x red, y green, z blue, w alpha, in 0..1); alpha is 1 after any merge.</summary>
-    public Vector4 color;
+    /// <summary>The entry's colour (in 0..1); alpha is 1 after any merge.</summary>
+    public Color color;
 
     /// <summary>X of every pixel of this entry.</summary>
     public List<int> xCoords = [];
@@ -15,13 +15,13 @@ public sealed class PaletteItem
     public List<int> yCoords = [];
 
     /// <summary>Creates an entry with a colour and no pixels.</summary>
-    public PaletteItem(Vector4 itemColor)
+    public PaletteItem(Color itemColor)
     {
         color = itemColor;
     }
 
     /// <summary>Creates an entry with a colour and one pixel.</summary>
-    public PaletteItem(Vector4 itemColor, int x, int y)
+    public PaletteItem(Color itemColor, int x, int y)
     {
         color = itemColor;
         AddCoords(x, y);
@@ -45,13 +45,13 @@ public sealed class PaletteItem
     }
 
     /// <summary>Merges one pixel of the given colour: the colour becomes the running mean, then the pixel is appended.</summary>
-    public void Merge(Vector4 mergeColor, int x, int y)
+    public void Merge(Color mergeColor, int x, int y)
     {
         float n = PixelCount;
-        color = new Vector4(
-            (color.X * n / (n + 1f)) + (mergeColor.X * 1f / (n + 1f)),
-            (color.Y * n / (n + 1f)) + (mergeColor.Y * 1f / (n + 1f)),
-            (color.Z * n / (n + 1f)) + (mergeColor.Z * 1f / (n + 1f)),
+        color = new Color(
+            (color.R * n / (n + 1f)) + (mergeColor.R * 1f / (n + 1f)),
+            (color.G * n / (n + 1f)) + (mergeColor.G * 1f / (n + 1f)),
+            (color.B * n / (n + 1f)) + (mergeColor.B * 1f / (n + 1f)),
             1f);
         AddCoords(x, y);
     }
@@ -64,14 +64,14 @@ public sealed class PaletteItem
         if (n + m <= 0f)
         {
             // Two entries without pixels have no weights; the mean would be 0 / 0.
-            color = new Vector4(color.X, color.Y, color.Z, 1f);
+            color = new Color(color.R, color.G, color.B, 1f);
             return;
         }
 
-        color = new Vector4(
-            (color.X * n / (n + m)) + (other.color.X * m / (n + m)),
-            (color.Y * n / (n + m)) + (other.color.Y * m / (n + m)),
-            (color.Z * n / (n + m)) + (other.color.Z * m / (n + m)),
+        color = new Color(
+            (color.R * n / (n + m)) + (other.color.R * m / (n + m)),
+            (color.G * n / (n + m)) + (other.color.G * m / (n + m)),
+            (color.B * n / (n + m)) + (other.color.B * m / (n + m)),
             1f);
         AddCoords(other.xCoords, other.yCoords);
     }

@@ -68,7 +68,7 @@ internal static class ExportCsvCommand
     {
         var reduced = PaletteReducer.Reduce(image, colors);
         var palette = reduced.Palette.ConvertAll(c => new PaletteItem(c));
-        var clear = new PaletteItem(new System.Numerics.Vector4(1f, 1f, 1f, 1f));
+        var clear = new PaletteItem(new Quorvel.Platform.Color(1f, 1f, 1f, 1f));
         anyTransparent = false;
         for (var y = 0; y < image.Height; y++)
         {

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quorvel.Platform;
 using Quorvel.Tessaline.Authoring.Imaging;
 
 namespace Quorvel.Tessaline.Authoring.Pipeline;
 
 /// <summary>The result of palette reduction: a palette and, per pixel, its palette index or -1 when transparent.</summary>
-internal sealed record ReducedImage(int Width, int Height, int[] Classes, List<Vector4> Palette);
+internal sealed record ReducedImage(int Width, int Height, int[] Classes, List<Color> Palette);
 
 /// <summary>Reduces an image to a small palette by perceptual (L*a*b*) distance, keeping flat colours exact.</summary>
 /// <remarks>
@@ -65,7 +66,7 @@ internal static class PaletteReducer
         {
             if (stat.Interior >= minInterior)
             {
-                seeds.Add(new Cluster(ToColor(key), stat.Count));
+                seeds.Add(new Cluster(ToVector(ToColor(key)), stat.Count));
                 interiorCovered += stat.Count;
             }
         }
@@ -100,11 +101,14 @@ internal static class PaletteReducer
     }
 
     /// <summary>A colour packed as 0xRRGGBB after rounding to 8 bits.</summary>
-    public static int Pack(Vector4 c) =>
+    public static int Pack(Color c) =>
+        (Channel(c.R) << 16) | (Channel(c.G) << 8) | Channel(c.B);
+
+    private static int Pack(Vector4 c) =>
         (Channel(c.X) << 16) | (Channel(c.Y) << 8) | Channel(c.Z);
 
     /// <summary>A packed 0xRRGGBB colour as an opaque colour vector.</summary>
-    public static Vector4 ToColor(int key) =>
+    public static Color ToColor(int key) =>
         new(((key >> 16) & 255) / 255f, ((key >> 8) & 255) / 255f, (key & 255) / 255f, 1f);
 
     private static int Channel(float v) => (int)System.Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
@@ -181,15 +185,15 @@ internal static class PaletteReducer
             // Weighted running mean, the same rule as merging an entry of that many pixels.
             var before = weights[nearest];
             var total = before + stat.Count;
-            nearest.color = new Vector4(
-                ((nearest.color.X * before) + (color.X * stat.Count)) / total,
-                ((nearest.color.Y * before) + (color.Y * stat.Count)) / total,
-                ((nearest.color.Z * before) + (color.Z * stat.Count)) / total,
+            nearest.color = new Color(
+                ((nearest.color.R * before) + (color.R * stat.Count)) / total,
+                ((nearest.color.G * before) + (color.G * stat.Count)) / total,
+                ((nearest.color.B * before) + (color.B * stat.Count)) / total,
                 1f);
             weights[nearest] = total;
         }
 
-        return palette.ConvertAll(p => new Cluster(p.color, weights[p]));
+        return palette.ConvertAll(p => new Cluster(ToVector(p.color), weights[p]));
     }
 
     // Ward-style merging: the pair whose merge adds the least weighted squared ΔE goes first, so that small
@@ -281,7 +285,11 @@ internal static class PaletteReducer
         return d2 * ((float)a.Weight * b.Weight / (a.Weight + b.Weight));
     }
 
-    private static Vector3 Lab(Vector4 c)
+    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 Lab(Vector4 c) => Lab(new Color(c.X, c.Y, c.Z, c.W));
+
+    private static Vector3 Lab(Color c)
     {
         TextureUtilities.RGBToLAB(c, out var l, out var a, out var b);
         return new Vector3(l, a, b);

@@ -80,14 +80,25 @@ internal static class LevelChecks
                 }
             }
 
+            // The number pixel is also how a tap finds the region, for regions of no colour too.
+            if (!LevelGeometry.HitsPixel(region, region.NumberX, region.NumberY))
+            {
+                problems.Add($"region {id}: number position ({region.NumberX}, {region.NumberY}) is not inside the region");
+            }
+
+            // A tap finds the first region in file order, so no earlier region may cover the number pixel.
+            for (var other = 0; other < id; other++)
+            {
+                if (LevelGeometry.HitsPixel(picture.Regions[other], region.NumberX, region.NumberY))
+                {
+                    problems.Add($"region {id}: number position ({region.NumberX}, {region.NumberY}) is covered by region {other}");
+                    break;
+                }
+            }
+
             if (region.ColorIndex < 0)
             {
                 continue;
-            }
-
-            if (!LevelGeometry.Contains(region, region.NumberX - region.X, region.NumberY - region.Y))
-            {
-                problems.Add($"region {id}: number position ({region.NumberX}, {region.NumberY}) is not inside the region");
             }
 
             if (region.NumberSize <= 0)

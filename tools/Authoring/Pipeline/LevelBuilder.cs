@@ -343,7 +343,7 @@ internal static class LevelBuilder
         {
             foreach (var (px, py) in new[] { (x, y), (x + 1, y + 1), (x + 1, y), (x, y + 1) })
             {
-                if (LevelGeometry.Contains(region, px - region.X, py - region.Y))
+                if (LevelGeometry.HitsPixel(region, px, py))
                 {
                     region.NumberX = px;
                     region.NumberY = py;

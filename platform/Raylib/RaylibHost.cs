@@ -18,7 +18,6 @@ public sealed class RaylibHost : Host
     private readonly RaylibAudio audio;
     private long frameStart;
     private long lastFrameStart;
-    private float frameDelta;
     private bool paused;
     private bool hadFocus;
 
@@ -81,7 +80,7 @@ public sealed class RaylibHost : Host
     public void RunFrame()
     {
         frameStart = Stopwatch.GetTimestamp();
-        frameDelta = System.Math.Clamp((float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency), 0f, MaxFrameTime);
+        var frameDelta = System.Math.Clamp((float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency), 0f, MaxFrameTime);
         lastFrameStart = frameStart;
         renderer.FramesPresented = 0;
         Step(frameDelta);

@@ -49,6 +49,25 @@ public sealed class AudioTests
             Assert.True(audio.IsPlaying(looped), "the looping voice goes on past the clip's end");
             audio.Stop(looped);
             Assert.False(audio.IsPlaying(looped));
+
+            // OGG goes through the same paths: decoded for a voice, streamed for a loop.
+            using var ogg = new AudioClip("tone", Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg"));
+            Assert.True(audio.Load(ogg));
+            var oggVoice = audio.Play(ogg, 1f, loop: false);
+            var oggLoop = audio.Play(ogg, 1f, loop: true);
+            Assert.True(oggVoice > 0 && oggLoop > 0, $"ogg voices {oggVoice} {oggLoop}");
+            if (host.AudioReady)
+            {
+                Assert.True(ogg.Length is > 0.25f and < 0.35f, $"ogg length {ogg.Length}");
+            }
+
+            for (var i = 0; i < 10; i++)
+            {
+                host.RunFrame();
+            }
+
+            Assert.True(audio.IsPlaying(oggLoop));
+            audio.Stop(oggLoop);
             host.RunFrame();
         }
         finally

@@ -57,9 +57,14 @@ start_xvfb() {
     xvfb_pid=$!
     local i
     for i in $(seq 1 50); do
+      # The socket may belong to another run that took the number first: ours must still be alive.
       if [ -e "/tmp/.X11-unix/X$n" ]; then
-        export DISPLAY=":$n"
-        return 0
+        sleep 0.2
+        if kill -0 "$xvfb_pid" 2>/dev/null; then
+          export DISPLAY=":$n"
+          return 0
+        fi
+        break
       fi
       kill -0 "$xvfb_pid" 2>/dev/null || break
       sleep 0.1

@@ -1,0 +1,11 @@
+namespace Quorvel.Tessaline;
+
+/// <summary>One library category: its title and its pictures in display order.</summary>
+public sealed class CategoryData
+{
+    /// <summary>The category's title shown in the library.</summary>
+    public string DisplayName { get; set; } = string.Empty;
+
+    /// <summary>The category's pictures in display order; the category owns them.</summary>
+    public List<LevelData> Levels { get; set; } = [];
+}

@@ -42,6 +42,9 @@ public sealed class SceneObject
     /// <summary>Whether the object survives a change of scene file.</summary>
     public bool KeepOnSceneChange { get; set; }
 
+    /// <summary>The data the object was built from, kept so it can be cloned; none for objects made in code.</summary>
+    internal object? Source { get; set; }
+
     /// <summary>The object's own active flag.</summary>
     public bool Active
     {

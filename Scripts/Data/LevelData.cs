@@ -12,15 +12,19 @@ public sealed class LevelData
     private LevelSaveData? levelSaveData;
 
     /// <summary>Name of the level file resource: line 1 the id, line 2 the resources path of the picture's data.</summary>
+    [JsonPropertyName("levelFile")]
     public string LevelFile { get; set; } = string.Empty;
 
     /// <summary>Coins given the first time the picture is completed; 0 or less gives none.</summary>
+    [JsonPropertyName("coinsToAward")]
     public int CoinsToAward { get; set; }
 
     /// <summary>Whether the picture must be unlocked before it can be played.</summary>
+    [JsonPropertyName("locked")]
     public bool Locked { get; set; }
 
     /// <summary>Price in coins of unlocking a locked picture.</summary>
+    [JsonPropertyName("coinsToUnlock")]
     public int CoinsToUnlock { get; set; }
 
     /// <summary>Whether the level file has been read into <see cref="Id"/> and <see cref="ResourcesPath"/>.</summary>

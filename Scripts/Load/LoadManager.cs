@@ -15,11 +15,16 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     private List<LoadingOperation> queuedLoadingOperations = [];
     private List<LoadingOperation> activeLoadingOperations = [];
     private List<LevelData> loadedLevelsQueue = [];
+    private int maxLoadedLevels = 25;
     private int globalId = 1;
     private bool subscribed;
 
     /// <summary>Most pictures kept parsed; 0 means no bound. Lowered for good by a low-memory notice.</summary>
-    public int MaxLoadedLevels { get; set; } = 25;
+    public int MaxLoadedLevels
+    {
+        get => maxLoadedLevels;
+        set => maxLoadedLevels = value;
+    }
 
     /// <summary>Waiting loads, oldest first.</summary>
     public IReadOnlyList<LoadingOperation> QueuedLoadingOperations => queuedLoadingOperations;

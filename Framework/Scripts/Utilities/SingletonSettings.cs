@@ -22,9 +22,10 @@ public abstract class SingletonSettings<T> where T : SingletonSettings<T>, new()
     }
 
     /// <summary>Loads the settings resource called name as the instance, or creates default settings in memory.</summary>
+    /// <remarks>The name is a resource path, or a bare file name found in any folder under Resources/.</remarks>
     public static void GetInstance(string name)
     {
-        instance = App.IsRunning ? App.Resources.LoadSettings<T>(name) : null;
+        instance = App.IsRunning && FindResource(name) is { } found ? App.Resources.LoadSettings<T>(found) : null;
         if (instance == null)
         {
             Logger.Log($"[SingletonSettings] Creating settings resource {name}");
@@ -34,4 +35,16 @@ public abstract class SingletonSettings<T> where T : SingletonSettings<T>, new()
 
     /// <summary>Forgets the loaded instance so the next use loads it again (a new host, a test).</summary>
     public static void Reset() => instance = null;
+
+    private static string? FindResource(string name)
+    {
+        var resources = App.Resources;
+        if (resources.Exists(name))
+        {
+            return name;
+        }
+
+        var suffix = "/" + name;
+        return resources.Names.FirstOrDefault(n => n.EndsWith(suffix, StringComparison.Ordinal));
+    }
 }

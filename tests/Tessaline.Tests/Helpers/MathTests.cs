@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Math = Quorvel.Math;
 
-namespace Tessaline.Tests.Utilities;
+namespace Tessaline.Tests.Helpers;
 
 public sealed class MathTests
 {

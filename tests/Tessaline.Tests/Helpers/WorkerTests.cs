@@ -2,7 +2,7 @@ using Quorvel;
 using Quorvel.Platform;
 using Tessaline.Tests.Support;
 
-namespace Tessaline.Tests.Utilities;
+namespace Tessaline.Tests.Helpers;
 
 public sealed class WorkerTests
 {

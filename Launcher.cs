@@ -1,25 +1,134 @@
 using Quorvel.Platform;
+using Quorvel.Platform.Raylib;
 
 namespace Quorvel.Tessaline;
 
 /// <summary>The one start-up path: builds the host and loads the first scene, for players and tests alike.</summary>
 public static class Launcher
 {
+    /// <summary>The scene the game starts on when none is named.</summary>
+    public const string DefaultScene = "showcase";
+
+    /// <summary>The frames a headless run lasts when no frame count is given.</summary>
+    public const int DefaultHeadlessFrames = 60;
+
+    /// <summary>Exit code: the options or the input script are wrong.</summary>
+    public const int ExitBadOptions = 2;
+
+    /// <summary>Exit code: no window could be opened.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>Exit code: the start scene could not be loaded.</summary>
+    public const int ExitBadScene = 4;
+
     /// <summary>Runs the game until it quits; returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         var hostOptions = new HostOptions();
         if (options.DataDir != null)
         {
             hostOptions.DataPath = Path.GetFullPath(options.DataDir);
         }
 
+        InputScript? script = null;
+        if (options.InputFile != null && !InputScript.TryLoad(options.InputFile, out script, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return ExitBadOptions;
+        }
+
+        return options.Headless ? RunHeadless(options, hostOptions, script) : RunWindow(options, hostOptions, script);
+    }
+
+    /// <summary>Loads the start scene into the host; false (logged) when a named scene is missing or malformed.</summary>
+    /// <remarks>The default scene may be absent (the game then shows an empty window); a scene asked for by name may not.</remarks>
+    public static bool LoadStartScene(Host host, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var scene = name ?? DefaultScene;
+        var resource = "Scenes/" + scene;
+        if (name == null && host.Resources.FileOf(resource) == null)
+        {
+            Log.Warning($"The start scene Resources/{resource}.json is missing; the window stays empty.");
+            return true;
+        }
+
+        try
+        {
+            SceneLoader.Load(host.Scene, host.Resources, resource);
+            return true;
+        }
+        catch (SceneDataException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, InputScript? script)
+    {
+        if (options.Screenshot != null || options.FrameReport != null)
+        {
+            Log.Warning("--screenshot and --frame-report need the window; they are ignored with --headless.");
+        }
+
         using var host = new HeadlessHost(hostOptions);
         Log.Info("Tessaline started headless; data folder: " + host.DataPath);
-        var frames = options.Frames > 0 ? options.Frames : 60;
+        if (script != null && host.Input is ScriptedInput input)
+        {
+            script.ScheduleOn(input, App.Quit);
+        }
+
+        if (!LoadStartScene(host, options.Scene))
+        {
+            return ExitBadScene;
+        }
+
+        var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
             host.Step();
+        }
+
+        return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options, HostOptions hostOptions, InputScript? script)
+    {
+        var window = new RaylibWindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            TargetFps = options.Fps,
+            Input = script?.ToScriptedInput(App.Quit),
+        };
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(hostOptions, window);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Tessaline: " + e.Message + " Use --headless to run without a window.");
+            return ExitNoWindow;
+        }
+
+        using (host)
+        {
+            if (!LoadStartScene(host, options.Scene))
+            {
+                return ExitBadScene;
+            }
+
+            if (options.FrameReport != null)
+            {
+                host.Report = new FrameReport();
+            }
+
+            var frames = host.Run(options.Frames, options.Screenshot);
+            Log.Info($"Tessaline ran {frames} frames.");
+            host.Report?.Write(options.FrameReport!);
         }
 
         return 0;

@@ -24,6 +24,36 @@ public static class App
     /// <summary>The folder the game keeps its files in.</summary>
     public static string DataPath => Host.DataPath;
 
+    /// <summary>This frame's input (pointers, wheel, keys); Escape is the back key.</summary>
+    public static InputSnapshot Input => Host.InputState;
+
+    /// <summary>Whether the back key (Escape) went down this frame.</summary>
+    public static bool BackPressed => Host.InputState.WasKeyPressed(Key.Escape);
+
+    /// <summary>The display width in pixels.</summary>
+    public static int ScreenWidth => Host.Display.Width;
+
+    /// <summary>The display height in pixels.</summary>
+    public static int ScreenHeight => Host.Display.Height;
+
+    /// <summary>The display's dots per inch.</summary>
+    public static float Dpi => Host.Display.Dpi;
+
+    /// <summary>Portrait when the display is at least as tall as it is wide, else landscape.</summary>
+    public static ScreenOrientation Orientation => ScreenHeight >= ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+
+    /// <summary>The part of the screen free of bars and cut-outs, in pixels (top-left origin): all of it on the desktop.</summary>
+    public static Rect SafeArea => new(0f, 0f, ScreenWidth, ScreenHeight);
+
+    /// <summary>Web requests for text and images.</summary>
+    public static WebRequests Web => Host.Web;
+
+    /// <summary>Opens an http, https or file address in the default program; false when refused or failed.</summary>
+    public static bool OpenAddress(string address) => host?.OpenAddress(address) ?? false;
+
+    /// <summary>Starts a routine not owned by any component.</summary>
+    public static Routine StartRoutine(System.Collections.IEnumerator routine) => Host.Routines.Start(routine);
+
     /// <summary>Raised when the system reports that memory is low.</summary>
     public static event Action? LowMemory;
 

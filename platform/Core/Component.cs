@@ -46,6 +46,21 @@ public abstract class Component
     /// <summary>Another component of the same object.</summary>
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
+    /// <summary>Starts a routine owned by this component; it stops when the component is destroyed or its object deactivated.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => App.Host.Routines.Start(routine, this);
+
+    /// <summary>Stops a routine (none is ignored).</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines()
+    {
+        if (App.IsRunning)
+        {
+            App.Host.Routines.StopAll(this);
+        }
+    }
+
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void Destroy() => Object.DestroyComponent(this);
 
@@ -60,6 +75,11 @@ public abstract class Component
     internal void RunDisabled() => OnDisabled();
 
     internal void RunDestroyed() => OnDestroyed();
+
+    /// <summary>Runs when the object (or an ancestor) moved to another parent.</summary>
+    internal virtual void HierarchyChanged()
+    {
+    }
 
     /// <summary>Runs once when the component becomes part of the live scene, after its fields are set.</summary>
     protected virtual void OnCreated()

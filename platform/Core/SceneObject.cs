@@ -203,6 +203,26 @@ public sealed class SceneObject
 
         var scene = Scene;
         var wasActive = ActiveInHierarchy;
+        try
+        {
+            SetParentCore(parent, index, scene, wasActive);
+        }
+        finally
+        {
+            NotifyHierarchyChanged();
+        }
+    }
+
+    private void NotifyHierarchyChanged()
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].HierarchyChanged();
+        }
+    }
+
+    private void SetParentCore(SceneObject? parent, int index, Scene? scene, bool wasActive)
+    {
         if (Parent != null)
         {
             Parent.children.Remove(this);

@@ -1,0 +1,296 @@
+using System.Globalization;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel.Tessaline;
+
+/// <summary>Scripted pointer, wheel and key events by frame, read from a small text format (see the README).</summary>
+/// <remarks>
+/// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
+/// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
+/// touchup ID, or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// </remarks>
+public sealed class InputScript
+{
+    private readonly List<ScriptedInputEvent> events;
+
+    private InputScript(List<ScriptedInputEvent> events)
+    {
+        this.events = events;
+    }
+
+    /// <summary>Every event, ordered by frame and then by their order in the file.</summary>
+    public IReadOnlyList<ScriptedInputEvent> Events => events;
+
+    /// <summary>The last frame that has an event (0 for an empty script).</summary>
+    public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
+
+    /// <summary>Reads a script file; a bad line gives an error naming the file and line.</summary>
+    public static bool TryLoad(string path, out InputScript script, out string error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            script = new InputScript([]);
+            error = path + ": " + e.Message;
+            return false;
+        }
+
+        return TryParse(text, path, out script, out error);
+    }
+
+    /// <summary>Reads script text; the source name is used in errors.</summary>
+    public static bool TryParse(string text, string source, out InputScript script, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var list = new List<ScriptedInputEvent>();
+        script = new InputScript(list);
+        error = string.Empty;
+        var lines = text.Split('\n');
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+
+            var words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+
+            if (!TryParseLine(words, list, out var problem))
+            {
+                error = $"{source}:{n + 1}: {problem}";
+                list.Clear();
+                return false;
+            }
+        }
+
+        // A stable sort keeps the file's order within a frame.
+        var ordered = list.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToList();
+        list.Clear();
+        list.AddRange(ordered);
+        return true;
+    }
+
+    /// <summary>The events of one frame, in order.</summary>
+    public IEnumerable<ScriptedInputEvent> EventsAt(int frame) => events.Where(e => e.Frame == frame);
+
+    /// <summary>An input source that plays the script: each frame's events are applied when that frame's input is read.</summary>
+    /// <param name="quit">Called for a quit event (the host's quit request).</param>
+    public ScriptedInput ToScriptedInput(Action quit)
+    {
+        var input = new ScriptedInput();
+        ScheduleOn(input, quit);
+        return input;
+    }
+
+    /// <summary>Schedules the script's events on a scripted input, by frame (its poll number).</summary>
+    /// <param name="input">The input to play on.</param>
+    /// <param name="quit">Called for a quit event (the host's quit request).</param>
+    public void ScheduleOn(ScriptedInput input, Action quit)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(quit);
+        var touching = new HashSet<int>();
+        foreach (var group in events.GroupBy(e => e.Frame))
+        {
+            var frameEvents = group.ToArray();
+
+            // Whether a touch event presses or moves depends on the events before it, so it is settled here.
+            var touchDown = new bool[frameEvents.Length];
+            for (var i = 0; i < frameEvents.Length; i++)
+            {
+                var e = frameEvents[i];
+                if (e.Kind == ScriptedInputKind.Touch)
+                {
+                    touchDown[i] = touching.Add(e.Id);
+                }
+                else if (e.Kind == ScriptedInputKind.TouchUp)
+                {
+                    touching.Remove(e.Id);
+                }
+            }
+
+            input.At(group.Key, s => Apply(s, frameEvents, touchDown, quit));
+        }
+    }
+
+    private static bool TryParseLine(string[] w, List<ScriptedInputEvent> list, out string problem)
+    {
+        problem = string.Empty;
+        if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        {
+            problem = "a line starts with its frame number (1 or more)";
+            return false;
+        }
+
+        var kind = w.Length > 1 ? w[1].ToLowerInvariant() : string.Empty;
+        var args = w.Skip(2).ToArray();
+        float[] numbers;
+        switch (kind)
+        {
+            case "move" or "down" or "up" or "click":
+                if (!Numbers(args, 2, out numbers, ref problem, kind + " X Y"))
+                {
+                    return false;
+                }
+
+                var k = kind switch
+                {
+                    "move" => ScriptedInputKind.Move,
+                    "up" => ScriptedInputKind.Up,
+                    _ => ScriptedInputKind.Down,
+                };
+                list.Add(new ScriptedInputEvent(frame, k, numbers[0], numbers[1]));
+                if (kind == "click")
+                {
+                    list.Add(new ScriptedInputEvent(frame + 1, ScriptedInputKind.Up, numbers[0], numbers[1]));
+                }
+
+                return true;
+            case "drag":
+                if (!Numbers(args, 5, out numbers, ref problem, "drag X1 Y1 X2 Y2 FRAMES") || numbers[4] < 1 || numbers[4] != MathF.Floor(numbers[4]))
+                {
+                    problem = problem.Length > 0 ? problem : "drag takes a whole number of frames, 1 or more";
+                    return false;
+                }
+
+                var steps = (int)numbers[4];
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Down, numbers[0], numbers[1]));
+                for (var i = 1; i <= steps; i++)
+                {
+                    var t = i / (float)steps;
+                    list.Add(new ScriptedInputEvent(frame + i, ScriptedInputKind.Move, numbers[0] + ((numbers[2] - numbers[0]) * t), numbers[1] + ((numbers[3] - numbers[1]) * t)));
+                }
+
+                list.Add(new ScriptedInputEvent(frame + steps + 1, ScriptedInputKind.Up, numbers[2], numbers[3]));
+                return true;
+            case "wheel":
+                if (!Numbers(args, 3, out numbers, ref problem, "wheel X Y DELTA"))
+                {
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Wheel, numbers[0], numbers[1], numbers[2]));
+                return true;
+            case "key":
+                if (args.Length != 1)
+                {
+                    problem = "key takes one key name";
+                    return false;
+                }
+
+                if (KeyOf(args[0]) == Key.None || int.TryParse(args[0], out _))
+                {
+                    problem = "unknown key '" + args[0] + "' (for example escape, enter, space, left, digit1, plus)";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Key, Key: args[0].ToLowerInvariant()));
+                return true;
+            case "touch":
+                if (!Numbers(args, 3, out numbers, ref problem, "touch ID X Y") || !IsId(numbers[0]))
+                {
+                    problem = problem.Length > 0 ? problem : "a touch id is a whole number, 1 or more";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Touch, numbers[1], numbers[2], Id: (int)numbers[0]));
+                return true;
+            case "touchup":
+                if (!Numbers(args, 1, out numbers, ref problem, "touchup ID") || !IsId(numbers[0]))
+                {
+                    problem = problem.Length > 0 ? problem : "a touch id is a whole number, 1 or more";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.TouchUp, Id: (int)numbers[0]));
+                return true;
+            case "quit":
+                if (args.Length != 0)
+                {
+                    problem = "quit takes nothing";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Quit));
+                return true;
+            default:
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, quit)";
+                return false;
+        }
+    }
+
+    private static void Apply(ScriptedInput input, ScriptedInputEvent[] frameEvents, bool[] touchDown, Action quit)
+    {
+        for (var i = 0; i < frameEvents.Length; i++)
+        {
+            var e = frameEvents[i];
+            var at = new Vector2(e.X, e.Y);
+            switch (e.Kind)
+            {
+                case ScriptedInputKind.Move:
+                    input.Move(at);
+                    break;
+                case ScriptedInputKind.Down:
+                    input.Down(at);
+                    break;
+                case ScriptedInputKind.Up:
+                    input.Up(InputSnapshot.MouseId, at);
+                    break;
+                case ScriptedInputKind.Wheel:
+                    input.Move(at).Scroll(new Vector2(0f, e.Delta));
+                    break;
+                case ScriptedInputKind.Key:
+                    input.Press(KeyOf(e.Key));
+                    break;
+                case ScriptedInputKind.Touch when touchDown[i]:
+                    input.Down(at, e.Id);
+                    break;
+                case ScriptedInputKind.Touch:
+                    input.Move(at, e.Id);
+                    break;
+                case ScriptedInputKind.TouchUp:
+                    input.Up(e.Id);
+                    break;
+                case ScriptedInputKind.Quit:
+                    quit();
+                    break;
+            }
+        }
+    }
+
+    private static Key KeyOf(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;
+
+    private static bool IsId(float value) => value >= 1 && value == MathF.Floor(value) && value < 1000;
+
+    private static bool Numbers(string[] args, int count, out float[] numbers, ref string problem, string form)
+    {
+        numbers = new float[count];
+        if (args.Length != count)
+        {
+            problem = "expected: FRAME " + form;
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || !float.IsFinite(numbers[i]))
+            {
+                problem = "not a number: " + args[i];
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Quorvel.Tessaline;
+
+/// <summary>What a scripted input event does.</summary>
+public enum ScriptedInputKind
+{
+    /// <summary>The mouse moves to (X, Y).</summary>
+    Move,
+
+    /// <summary>The left mouse button goes down at (X, Y).</summary>
+    Down,
+
+    /// <summary>The left mouse button comes up at (X, Y).</summary>
+    Up,
+
+    /// <summary>The wheel turns by Delta notches with the mouse at (X, Y); positive scrolls up.</summary>
+    Wheel,
+
+    /// <summary>The key named Key is pressed.</summary>
+    Key,
+
+    /// <summary>Touch point Id goes down or moves to (X, Y).</summary>
+    Touch,
+
+    /// <summary>Touch point Id lifts.</summary>
+    TouchUp,
+
+    /// <summary>The game is asked to quit, as on closing the window.</summary>
+    Quit,
+}

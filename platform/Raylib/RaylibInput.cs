@@ -1,0 +1,82 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quorvel.Platform.Raylib;
+
+/// <summary>Reads the window's mouse, touch points, wheel and keys once per frame.</summary>
+/// <remarks>
+/// The mouse is pointer <see cref="InputSnapshot.MouseId"/>, present while over the window (or while its button is held).
+/// Touch points become pointers from id 1. Raylib also reports the pressed mouse as touch point 0 on the desktop;
+/// that echo is left out so one press is never two pointers.
+/// </remarks>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Main, KeyboardKey Alternative)[] KeyMap =
+    [
+        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
+        (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
+        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
+        (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
+        (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
+        (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (Key.PageUp, KeyboardKey.PageUp, KeyboardKey.Null),
+        (Key.PageDown, KeyboardKey.PageDown, KeyboardKey.Null),
+        (Key.Home, KeyboardKey.Home, KeyboardKey.Null),
+        (Key.End, KeyboardKey.End, KeyboardKey.Null),
+        (Key.Plus, KeyboardKey.Equal, KeyboardKey.KpAdd),
+        (Key.Minus, KeyboardKey.Minus, KeyboardKey.KpSubtract),
+        (Key.Digit0, KeyboardKey.Zero, KeyboardKey.Kp0),
+        (Key.Digit1, KeyboardKey.One, KeyboardKey.Kp1),
+        (Key.Digit2, KeyboardKey.Two, KeyboardKey.Kp2),
+        (Key.Digit3, KeyboardKey.Three, KeyboardKey.Kp3),
+        (Key.Digit4, KeyboardKey.Four, KeyboardKey.Kp4),
+        (Key.Digit5, KeyboardKey.Five, KeyboardKey.Kp5),
+        (Key.Digit6, KeyboardKey.Six, KeyboardKey.Kp6),
+        (Key.Digit7, KeyboardKey.Seven, KeyboardKey.Kp7),
+        (Key.Digit8, KeyboardKey.Eight, KeyboardKey.Kp8),
+        (Key.Digit9, KeyboardKey.Nine, KeyboardKey.Kp9),
+        (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+    ];
+
+    /// <inheritdoc/>
+    public void Poll(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        var mouse = Rl.GetMousePosition();
+        var mouseDown = Rl.IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown || Rl.IsCursorOnScreen())
+        {
+            snapshot.SetPointer(new PointerState(InputSnapshot.MouseId, mouse, mouseDown, PointerKind.Mouse));
+        }
+
+        var touches = Rl.GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            var id = Rl.GetTouchPointId(i);
+            var at = Rl.GetTouchPosition(i);
+            if (mouseDown && id == 0 && at == mouse)
+            {
+                continue;
+            }
+
+            snapshot.SetPointer(new PointerState(id + 1, at, true, PointerKind.Touch));
+        }
+
+        var wheel = Rl.GetMouseWheelMoveV();
+        snapshot.Wheel = new System.Numerics.Vector2(wheel.X, wheel.Y);
+        foreach (var (key, main, alternative) in KeyMap)
+        {
+            if (Rl.IsKeyPressed(main) || (alternative != KeyboardKey.Null && Rl.IsKeyPressed(alternative)))
+            {
+                snapshot.PressKey(key);
+            }
+            else if (Rl.IsKeyDown(main) || (alternative != KeyboardKey.Null && Rl.IsKeyDown(alternative)))
+            {
+                snapshot.HoldKey(key);
+            }
+        }
+    }
+}

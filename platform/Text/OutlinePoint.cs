@@ -1,0 +1,4 @@
+namespace Quorvel.Platform;
+
+/// <summary>A point of a glyph contour in font units; off-curve points are quadratic control points.</summary>
+public readonly record struct OutlinePoint(float X, float Y, bool OnCurve);

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Quorvel.Platform;
+
+namespace Window.Tests;
+
+public sealed class ExecutableTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaline-exe-" + Guid.NewGuid().ToString("N"));
+
+    public ExecutableTests()
+    {
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void ARunOfNFramesWritesItsLastFrameAndAReportOfEveryFrame()
+    {
+        var png = Path.Combine(folder, "shot.png");
+        var csv = Path.Combine(folder, "frames.csv");
+        var (code, output) = GameProcess.Run(
+            Timeout, "--size", "300x400", "--frames", "4", "--fps", "0", "--data-dir", Path.Combine(folder, "data"), "--screenshot", png, "--frame-report", csv);
+
+        Assert.True(code == 0, output);
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out _, out var error), error);
+        Assert.Equal((300, 400), (w, h));
+        var rows = File.ReadAllLines(csv);
+        Assert.Equal("frame,cpu_ms,frame_ms", rows[0]);
+        Assert.Equal(5, rows.Length);
+        foreach (var row in rows.Skip(1))
+        {
+            var cells = row.Split(',');
+            var cpu = double.Parse(cells[1], CultureInfo.InvariantCulture);
+            var frame = double.Parse(cells[2], CultureInfo.InvariantCulture);
+            Assert.InRange(cpu, 0, frame);
+        }
+    }
+
+    [WindowFact]
+    public void AScriptedQuitEndsTheRunOnItsFrame()
+    {
+        var script = Path.Combine(folder, "input.txt");
+        File.WriteAllText(script, "# move, then quit as a closed window would\n1 move 10 10\n3 quit\n");
+        var csv = Path.Combine(folder, "frames.csv");
+        var (code, output) = GameProcess.Run(Timeout, "--frames", "500", "--fps", "0", "--input", script, "--frame-report", csv, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 0, output);
+        Assert.Equal(1 + 3, File.ReadAllLines(csv).Length);
+    }
+
+    [Fact]
+    public void ABadScriptIsRefusedNamingItsLine()
+    {
+        var script = Path.Combine(folder, "bad.txt");
+        File.WriteAllText(script, "1 move 10 10\n2 jump 3 4\n");
+        var (code, output) = GameProcess.Run(Timeout, "--headless", "--input", script);
+
+        Assert.Equal(2, code);
+        Assert.Contains(script + ":2: unknown event 'jump'", output, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Window.Tests;
+
+/// <summary>Runs the built game executable (copied beside the tests) and collects its exit code and output.</summary>
+internal static class GameProcess
+{
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    {
+        var folder = AppContext.BaseDirectory;
+        var appHost = Path.Combine(folder, OperatingSystem.IsWindows() ? "Tessaline.exe" : "Tessaline");
+        var start = File.Exists(appHost)
+            ? new ProcessStartInfo(appHost)
+            : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(folder, "Tessaline.dll") } };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        start.WorkingDirectory = folder;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end within " + timeout + ": " + string.Join(' ', args));
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quorvel.Platform;
+using Quorvel.Tessaline;
+
+namespace Window.Tests;
+
+public sealed class InputScriptTests
+{
+    [Theory]
+    [InlineData("0 move 1 2", "t:1: a line starts with its frame number (1 or more)")]
+    [InlineData("x move 1 2", "t:1: a line starts with its frame number (1 or more)")]
+    [InlineData("\n3 move 1", "t:2: expected: FRAME move X Y")]
+    [InlineData("1 wheel 1 2 nan", "t:1: not a number: nan")]
+    [InlineData("1 drag 0 0 5 5 0", "t:1: drag takes a whole number of frames, 1 or more")]
+    [InlineData("1 key banana", "t:1: unknown key 'banana' (for example escape, enter, space, left, digit1, plus)")]
+    [InlineData("1 touch 0 5 5", "t:1: a touch id is a whole number, 1 or more")]
+    [InlineData("1 quit now", "t:1: quit takes nothing")]
+    public void BadLinesAreRefusedWithTheLineAndReason(string text, string expected)
+    {
+        Assert.False(InputScript.TryParse(text, "t", out var script, out var error));
+        Assert.Equal(expected, error);
+        Assert.Empty(script.Events);
+    }
+
+    [Fact]
+    public void AScriptPlaysItsEventsOnTheirFrames()
+    {
+        const string text = """
+            # a click, a wheel turn, a drag, a key, two touch points
+            2 click 10 20
+            1 move 5 5
+            4 wheel 30 40 -2
+            5 drag 0 0 10 0 2     # down on 5, moves on 6 and 7, up on 8
+            9 key Escape
+            10 touch 1 50 60
+            10 touch 2 70 80
+            11 touch 1 55 65
+            12 touchup 1
+            13 quit
+            """;
+        Assert.True(InputScript.TryParse(text, "t", out var script, out var error), error);
+        var quits = 0;
+        var input = script.ToScriptedInput(() => quits++);
+        var frames = new List<(PointerState[] Pointers, Vector2 Wheel, Key[] Keys)>();
+        var snapshot = new InputSnapshot();
+        for (var frame = 1; frame <= 13; frame++)
+        {
+            snapshot.Clear();
+            input.Poll(snapshot);
+            frames.Add((snapshot.Pointers.ToArray(), snapshot.Wheel, snapshot.KeysPressed.ToArray()));
+        }
+
+        PointerState Mouse(int frame) => frames[frame - 1].Pointers.Single(p => p.Id == InputSnapshot.MouseId);
+        Assert.Equal(new Vector2(5, 5), Mouse(1).Position);
+        Assert.False(Mouse(1).IsDown);
+        Assert.True(Mouse(2).IsDown);
+        Assert.Equal(new Vector2(10, 20), Mouse(2).Position);
+        Assert.False(Mouse(3).IsDown);
+        Assert.Equal(new Vector2(0, -2), frames[3].Wheel);
+        Assert.Equal(new Vector2(30, 40), Mouse(4).Position);
+        Assert.True(Mouse(5).IsDown);
+        Assert.Equal(new Vector2(5, 0), Mouse(6).Position);
+        Assert.True(Mouse(7).IsDown);
+        Assert.Equal(new Vector2(10, 0), Mouse(7).Position);
+        Assert.False(Mouse(8).IsDown);
+        Assert.Equal([Key.Escape], frames[8].Keys);
+        Assert.Equal(3, frames[9].Pointers.Length);
+        Assert.True(frames[9].Pointers.Where(p => p.Kind == PointerKind.Touch).All(p => p.IsDown));
+        Assert.Equal(new Vector2(55, 65), frames[10].Pointers.Single(p => p.Id == 1).Position);
+        Assert.False(frames[11].Pointers.Single(p => p.Id == 1).IsDown);
+        Assert.DoesNotContain(frames[12].Pointers, p => p.Id == 1);
+        Assert.Equal(1, quits);
+    }
+}

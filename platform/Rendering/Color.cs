@@ -57,5 +57,10 @@ public record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (scene data writes colours this way).</summary>
+    /// <exception cref="FormatException">The text is not such a colour.</exception>
+    public static Color Parse(string text) =>
+        TryParseHex(text, out var c) ? c : throw new FormatException($"\"{text}\" is not a colour of the form #RRGGBB or #RRGGBBAA.");
+
     private static byte ToByte(float v) => (byte)MathF.Round(System.Math.Clamp(v, 0f, 1f) * 255f);
 }

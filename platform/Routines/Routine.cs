@@ -26,6 +26,8 @@ public sealed class Routine
 
     internal double ResumeAt { get; private set; }
 
+    internal long StartFrame { get; init; }
+
     internal bool AtEndOfFrame { get; private set; }
 
     internal object? Waiting { get; private set; }

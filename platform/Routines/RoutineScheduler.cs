@@ -6,12 +6,13 @@ namespace Quorvel.Platform;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> routines = [];
-    private readonly List<Routine> pendingThisFrame = [];
     private readonly Func<double> now;
+    private readonly Func<long> frame;
 
-    internal RoutineScheduler(Func<double> now)
+    internal RoutineScheduler(Func<double> now, Func<long> frame)
     {
         this.now = now;
+        this.frame = frame;
     }
 
     /// <summary>Routines not yet finished.</summary>
@@ -21,18 +22,11 @@ public sealed class RoutineScheduler
     public Routine Start(IEnumerator body, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, body);
-
-        // A routine yielding null at once resumes on the next frame, not later in this one.
-        var t = now();
-        r.Advance(t);
+        var r = new Routine(owner, body) { StartFrame = frame() };
+        r.Advance(now());
         if (r.IsRunning)
         {
             routines.Add(r);
-            if (r.ResumeAt == double.MinValue)
-            {
-                pendingThisFrame.Add(r);
-            }
         }
 
         return r;
@@ -54,15 +48,12 @@ public sealed class RoutineScheduler
     internal void Step() => Run(endOfFrame: false);
 
     /// <summary>Resumes the routines waiting for the end of the frame.</summary>
-    internal void EndOfFrame()
-    {
-        Run(endOfFrame: true);
-        pendingThisFrame.Clear();
-    }
+    internal void EndOfFrame() => Run(endOfFrame: true);
 
     private void Run(bool endOfFrame)
     {
         var t = now();
+        var currentFrame = frame();
         var count = routines.Count;
         for (var i = 0; i < count; i++)
         {
@@ -78,7 +69,8 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            if (!endOfFrame && pendingThisFrame.Contains(r))
+            // A routine started during this frame's updates first resumes on the next frame.
+            if (!endOfFrame && r.StartFrame == currentFrame && r.ResumeAt == double.MinValue)
             {
                 continue;
             }

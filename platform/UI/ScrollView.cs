@@ -64,7 +64,7 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
             var p = Content!.AnchoredPosition;
             var x = max.X - min.X > 1e-3f ? (max.X - p.X) / (max.X - min.X) : 0f;
             var y = max.Y - min.Y > 1e-3f ? (max.Y - p.Y) / (max.Y - min.Y) : 0f;
-            return new Vector2(x, 1f - y);
+            return new Vector2(x, y);
         }
 
         set
@@ -82,7 +82,7 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
 
             if (Vertical)
             {
-                p.Y = min.Y + (System.Math.Clamp(value.Y, 0f, 1f) * (max.Y - min.Y));
+                p.Y = max.Y - (System.Math.Clamp(value.Y, 0f, 1f) * (max.Y - min.Y));
             }
 
             Velocity = Vector2.Zero;

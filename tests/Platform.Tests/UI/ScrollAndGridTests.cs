@@ -1,0 +1,123 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Platform.Tests.UI;
+
+public sealed class ScrollAndGridTests : IDisposable
+{
+    private readonly UIFixture ui = new();
+    private readonly ScrollView scroll;
+    private readonly UIRect content;
+    private readonly GridLayout grid;
+    private readonly List<Vector2> changes = [];
+
+    public ScrollAndGridTests()
+    {
+        // A 600 x 800 viewport over a grid of 100 cells in 5 columns of 100 x 100 with 10 spacing: 20 rows, 2190 high.
+        var view = ui.Box("view", size: new Vector2(600, 800));
+        view.Object.AddComponent<ClipArea>();
+        scroll = view.Object.AddComponent<ScrollView>();
+        content = ui.Rect("content", view.Object, anchorMin: new Vector2(0, 1), anchorMax: new Vector2(1, 1), size: new Vector2(0, 0), pivot: new Vector2(0.5f, 1));
+        grid = content.Object.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(100, 100);
+        grid.Spacing = new Vector2(10, 10);
+        grid.PaddingTop = 20;
+        grid.FitHeight = true;
+        for (var i = 0; i < 100; i++)
+        {
+            ui.Box("cell" + i, content.Object);
+        }
+
+        scroll.Content = content;
+        scroll.OnValueChanged.AddListener(changes.Add);
+        ui.Host.Step();
+    }
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void GridPlacesCellsFromTheTopLeftAndFitsItsHeight()
+    {
+        Assert.Equal(5, grid.ColumnCount);
+        Assert.Equal(20 + (20 * 100) + (19 * 10), content.Height, 3);
+        var cell7 = content.Object.Children[7].GetComponent<UIRect>()!;
+        Assert.Equal(new Vector2(0, 1), cell7.AnchorMin);
+        Assert.Equal(new Vector2(2 * 110 + 50, -(20 + 110 + 50)), cell7.AnchoredPosition);
+
+        // Inactive children leave no hole; the immediate pass applies at once.
+        content.Object.Children[0].Active = false;
+        grid.LayoutNow();
+        Assert.Equal(new Vector2(50, -(20 + 110 + 50)), content.Object.Children[6].GetComponent<UIRect>()!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void DraggingScrollsAndStopsAtTheEnds()
+    {
+        // Drag up by 400 screen pixels = 800 canvas units.
+        ui.Input.Drag(UIFixture.Screen(540, 800), UIFixture.Screen(540, 1600), steps: 8);
+        ui.Host.StepFrames(12);
+        Assert.True(content.AnchoredPosition.Y > 700);
+        Assert.Equal(content.AnchoredPosition, changes[^1]);
+
+        ui.Input.Drag(UIFixture.Screen(540, 1200), UIFixture.Screen(540, 200), steps: 4);
+        ui.Host.StepFrames(60);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+
+        Assert.Equal(1f, scroll.NormalizedPosition.Y, 3);
+        ui.Input.Drag(UIFixture.Screen(540, 600), UIFixture.Screen(540, 1350), steps: 2).NextFrame();
+        ui.Input.Drag(UIFixture.Screen(540, 600), UIFixture.Screen(540, 1350), steps: 2);
+        ui.Host.StepFrames(120);
+        Assert.Equal(content.Height - 800, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.NormalizedPosition.Y, 3);
+
+        scroll.NormalizedPosition = new Vector2(0, 0.5f);
+        Assert.Equal((content.Height - 800) / 2, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void InertiaCarriesTheContentOnAfterReleaseAndDies()
+    {
+        ui.Input.Drag(UIFixture.Screen(540, 700), UIFixture.Screen(540, 1000), steps: 3);
+        ui.Host.StepFrames(4);
+        var atRelease = content.AnchoredPosition.Y;
+        ui.Host.StepFrames(2);
+        var coasting = content.AnchoredPosition.Y;
+        Assert.True(coasting > atRelease);
+        Assert.True(scroll.Velocity.Y > 0);
+        ui.Host.StepFrames(600);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        var rest = content.AnchoredPosition;
+        var count = changes.Count;
+        ui.Host.StepFrames(5);
+        Assert.Equal(rest, content.AnchoredPosition);
+        Assert.Equal(count, changes.Count);
+    }
+
+    [Fact]
+    public void TheWheelScrollsTheViewUnderTheMouse()
+    {
+        ui.Input.Move(UIFixture.Screen(540, 960)).Scroll(new Vector2(0, -3));
+        ui.Host.Step();
+        Assert.Equal(3 * scroll.WheelSensitivity, content.AnchoredPosition.Y, 3);
+        ui.Input.Scroll(new Vector2(0, 10));
+        ui.Host.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ClickingACellInsideTheScrollViewIsAClickNotADrag()
+    {
+        var cell = content.Object.Children[0];
+        var button = cell.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var at = cell.GetComponent<UIRect>()!.LocalToScreen(Vector2.Zero);
+        ui.Input.Drag(at, at + new Vector2(0, 3), steps: 1);
+        ui.Host.StepFrames(3);
+        Assert.Equal(1, clicks);
+        ui.Input.Drag(at, at + new Vector2(0, -60), steps: 3);
+        ui.Host.StepFrames(6);
+        Assert.Equal(1, clicks);
+        Assert.True(content.AnchoredPosition.Y > 0);
+    }
+}

@@ -1,6 +1,7 @@
 using Quorvel.Platform;
 using Quorvel.Tessaline;
 using Tessaline.Tests.Support;
+using Color = Quorvel.Tessaline.Color;
 
 namespace Tessaline.Tests.Data;
 

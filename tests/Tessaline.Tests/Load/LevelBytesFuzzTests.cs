@@ -3,6 +3,7 @@ using CsCheck;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
 using Tessaline.Tests.Support;
+using Color = Quorvel.Tessaline.Color;
 
 namespace Tessaline.Tests.Load;
 

@@ -206,14 +206,14 @@ public sealed class PictureCreatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 255, (byte)0)]
-    [InlineData(1.5f, -0.5f, 0.5f, 255, (byte)128)]
-    public void PaletteColoursAreClampedScaledAndRounded(float r, float g, float b, int expectedR, byte expectedB)
+    [InlineData(0f, 0f, 0f, 0, 0, 0)]
+    [InlineData(1.5f, -0.5f, 0.5f, 255, 0, 128)]
+    [InlineData(0.2f, 0.998f, 0.001f, 51, 254, 0)]
+    public void PaletteColoursAreClampedScaledAndRounded(float r, float g, float b, int expectedR, int expectedG, int expectedB)
     {
         var c = PictureImage.ToColor32(new Quorvel.Tessaline.Color(r, g, b, 1f));
-        Assert.Equal((byte)(r > 1 ? expectedR : 0), c.R);
-        Assert.Equal(0, c.G);
-        Assert.Equal(expectedB, c.B);
+
+        Assert.Equal((expectedR, expectedG, expectedB, 255), ((int)c.R, (int)c.G, (int)c.B, (int)c.A));
     }
 
     private static Texture2D Pattern() => new(8, 8) { Wrap = TextureWrap.Repeat };

@@ -214,7 +214,7 @@ public sealed class PictureArea : Component
             return;
         }
 
-        var z = pictureScrollArea.MaxZoom;
+        var z = pictureScrollArea.UpperZoom;
         var s = pictureContainer.LocalScale.X;
         var size = pictureContainer.SizeDelta;
         pictureScrollArea.ZoomTo(-(region.NumberX - (size.X / 2f)) * s * z, -(region.NumberY - (size.Y / 2f)) * s * z, z);

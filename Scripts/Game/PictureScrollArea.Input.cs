@@ -123,7 +123,7 @@ public sealed partial class PictureScrollArea : IPointerDownListener, IPointerUp
         }
 
         var z = CurrentZoom;
-        var target = System.Math.Clamp(z * MathF.Pow(wheelZoomFactor, e.WheelDelta.Y), minZoom, System.Math.Max(minZoom, maxZoom));
+        var target = System.Math.Clamp(z * MathF.Pow(wheelZoomFactor, e.WheelDelta.Y), minZoom, UpperZoom);
         ZoomAround(e.Position, z, target);
         KeepInside();
         RaiseZoom();
@@ -143,9 +143,9 @@ public sealed partial class PictureScrollArea : IPointerDownListener, IPointerUp
         var z = CurrentZoom;
         var next = z + ((d - lastPinchDist) * zoomScale);
         var unclamped = next;
-        if (next > maxZoom)
+        if (next > UpperZoom)
         {
-            next = maxZoom;
+            next = UpperZoom;
         }
 
         if (unclamped < minZoom)

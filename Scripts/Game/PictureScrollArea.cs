@@ -51,6 +51,10 @@ public sealed partial class PictureScrollArea : Component
         set => maxZoom = value;
     }
 
+    /// <summary>The largest zoom input may reach: <see cref="MaxZoom"/>, but never below <see cref="MinZoom"/>.</summary>
+    /// <remarks>A small picture can be given a maximum below the minimum; zooming to it would shrink the picture away.</remarks>
+    public float UpperZoom => System.Math.Max(minZoom, maxZoom);
+
     /// <summary>Zoom change per screen pixel of change in finger distance.</summary>
     public float ZoomScale
     {

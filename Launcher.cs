@@ -75,10 +75,11 @@ public static class Launcher
 
         using var host = new HeadlessHost(hostOptions);
         Log.Info("Tessaline started headless; data folder: " + host.DataPath);
-        if (script != null && host.Input is ScriptedInput input)
+        script?.ScheduleOn(host.Script, App.Quit, (w, h) =>
         {
-            script.ScheduleOn(input, App.Quit);
-        }
+            host.Screen.Width = w;
+            host.Screen.Height = h;
+        });
 
         if (!LoadStartScene(host, options.Scene))
         {
@@ -96,12 +97,13 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions options, HostOptions hostOptions, InputScript? script)
     {
+        RaylibHost? running = null;
         var window = new RaylibWindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             TargetFps = options.Fps,
-            Input = script?.ToScriptedInput(App.Quit),
+            Input = script?.ToScriptedInput(App.Quit, (w, h) => running?.ResizeWindow(w, h)),
         };
         RaylibHost host;
         try
@@ -114,6 +116,7 @@ public static class Launcher
             return ExitNoWindow;
         }
 
+        running = host;
         using (host)
         {
             if (!LoadStartScene(host, options.Scene))

@@ -60,6 +60,15 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void AMissingStartSceneIsAnErrorNamingIt()
+    {
+        var (code, output) = GameProcess.Run(Timeout, "--headless", "--scene", "nosuch", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(4, code);
+        Assert.Contains("Scenes/nosuch", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ABadScriptIsRefusedNamingItsLine()
     {
         var script = Path.Combine(folder, "bad.txt");

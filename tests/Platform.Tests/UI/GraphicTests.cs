@@ -77,6 +77,20 @@ public sealed class GraphicTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedGraphicDrawsUntilTheFrameEndsThenFreesItsMesh()
+    {
+        var img = ui.Box("gone");
+        var handle = new Handle();
+        ui.Host.Step();
+        img.Mesh.BackendHandle = handle;
+        img.Object.Destroy();
+        Assert.False(handle.Disposed);
+        ui.Host.Step();
+        Assert.True(handle.Disposed);
+        Assert.Equal(0, ui.Host.LastFrame.Count);
+    }
+
+    [Fact]
     public void ClipAreaCullsAndClipsWhatLiesBelowIt()
     {
         var view = ui.Rect("view", size: new Vector2(200, 200));
@@ -121,6 +135,13 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(Color32.White, img.Mesh.Colors[19]);
         Assert.Equal(new Vector3(-5 + 2, -5 - 2, 0), img.Mesh.Positions[0]);
         Assert.Equal(new Vector3(-5, -5, 0), img.Mesh.Positions[16]);
+    }
+
+    private sealed class Handle : IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
     }
 
     private Mesh[] Meshes()

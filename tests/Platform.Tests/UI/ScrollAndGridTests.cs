@@ -51,6 +51,18 @@ public sealed class ScrollAndGridTests : IDisposable
     }
 
     [Fact]
+    public void AOneRowGridFitsItsWidthForHorizontalLists()
+    {
+        grid.Columns = 100;
+        grid.FitWidth = true;
+        grid.PaddingLeft = 5;
+        grid.PaddingRight = 5;
+        grid.LayoutNow();
+        Assert.Equal(10 + (100 * 100) + (99 * 10), content.Width, 3);
+        Assert.Equal(20 + 100, content.Height, 3);
+    }
+
+    [Fact]
     public void DraggingScrollsAndStopsAtTheEnds()
     {
         // Drag up by 400 screen pixels = 800 canvas units.

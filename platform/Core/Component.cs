@@ -44,7 +44,7 @@ public abstract class Component
     public Scene? Scene => Object?.Scene;
 
     /// <summary>Another component of the same object.</summary>
-    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => Object?.GetComponent<T>();
 
     /// <summary>Starts a routine owned by this component; it stops when the component is destroyed or its object deactivated.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => App.Host.Routines.Start(routine, this);

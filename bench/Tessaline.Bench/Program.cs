@@ -5,6 +5,15 @@ namespace Tessaline.Bench;
 /// <summary>Runs the benchmarks picked on the command line (see bench/README.md).</summary>
 public static class Program
 {
-    /// <summary>Hands the arguments to BenchmarkDotNet's switcher.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>Runs a window benchmark (see Window/WindowBench.cs) or hands the arguments to BenchmarkDotNet's switcher.</summary>
+    public static int Main(string[] args)
+    {
+        if (Window.WindowBench.Handles(args))
+        {
+            return Window.WindowBench.Run(args);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

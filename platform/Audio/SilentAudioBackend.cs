@@ -35,24 +35,28 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <inheritdoc/>
     public void Update(float deltaTime)
     {
-        ended.Clear();
-        foreach (var (id, v) in voices)
+        if (voices.Count == 0)
         {
-            if (!v.Loop && v.Left - deltaTime <= 0f)
-            {
-                ended.Add(id);
-            }
+            return;
+        }
+
+        ended.Clear();
+        foreach (var id in voices.Keys)
+        {
+            ended.Add(id);
         }
 
         foreach (var id in ended)
         {
-            voices.Remove(id);
-        }
-
-        foreach (var id in voices.Keys.ToArray())
-        {
             var v = voices[id];
-            voices[id] = (v.Left - deltaTime, v.Loop);
+            if (!v.Loop && v.Left - deltaTime <= 0f)
+            {
+                voices.Remove(id);
+            }
+            else
+            {
+                voices[id] = (v.Left - deltaTime, v.Loop);
+            }
         }
     }
 }

@@ -12,12 +12,11 @@ namespace Quorvel.Platform;
 /// </remarks>
 public abstract class Host : IDisposable
 {
-    private const int MemoryCheckInterval = 60;
-
     private readonly List<Action> frameStages = [];
     private readonly DrawList frame = new();
     private bool disposed;
     private bool memoryLow;
+    private int checkedAtCollection = -1;
 
     /// <summary>Creates the host on the headless backends and makes it the running one.</summary>
     protected Host(HostOptions options)
@@ -106,10 +105,7 @@ public abstract class Host : IDisposable
         Draw();
         Routines.EndOfFrame();
         Audio.Update(Clock.DeltaTime);
-        if (Clock.FrameCount % MemoryCheckInterval == 0)
-        {
-            CheckMemory();
-        }
+        CheckMemory();
     }
 
     /// <summary>Asks the host to end after the current frame.</summary>
@@ -180,6 +176,14 @@ public abstract class Host : IDisposable
 
     private void CheckMemory()
     {
+        // The runtime measures memory load at each collection, so there is nothing new to read between them.
+        var collections = GC.CollectionCount(0);
+        if (collections == checkedAtCollection)
+        {
+            return;
+        }
+
+        checkedAtCollection = collections;
         var info = GC.GetGCMemoryInfo();
         var high = info.HighMemoryLoadThresholdBytes > 0 && info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes;
 

@@ -24,7 +24,7 @@ internal sealed unsafe class GpuTexture : IDisposable
             else
             {
                 Release();
-                var image = new Image
+                var image = new Raylib_cs.Image
                 {
                     Data = pixels,
                     Width = source.Width,

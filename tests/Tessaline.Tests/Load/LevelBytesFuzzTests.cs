@@ -2,6 +2,7 @@ using System.Numerics;
 using CsCheck;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
+using Color = Quorvel.Tessaline.Color;
 using Tessaline.Tests.Support;
 using Color = Quorvel.Tessaline.Color;
 

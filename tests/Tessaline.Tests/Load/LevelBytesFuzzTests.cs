@@ -4,7 +4,6 @@ using Quorvel.Platform;
 using Quorvel.Tessaline;
 using Color = Quorvel.Tessaline.Color;
 using Tessaline.Tests.Support;
-using Color = Quorvel.Tessaline.Color;
 
 namespace Tessaline.Tests.Load;
 

@@ -81,9 +81,9 @@ public sealed class LevelData
     [JsonIgnore]
     public LevelFileData? LevelFileData { get; set; }
 
-    /// <summary>A slot for the picture's share image, disposed when the level is unloaded.</summary>
+    /// <summary>A slot for the picture's share image, destroyed when the level is unloaded.</summary>
     [JsonIgnore]
-    public IDisposable? ShareTexture { get; set; }
+    public Texture2D? ShareTexture { get; set; }
 
     /// <summary>Reads the level file into the id and the resources path; the text is split at line feeds, untrimmed.</summary>
     public void ParseLevelFile()

@@ -1,3 +1,5 @@
+using Quorvel.Platform;
+
 namespace Quorvel.Tessaline;
 
 /// <summary>One parsed level bytes file: picture size, palette and regions.</summary>

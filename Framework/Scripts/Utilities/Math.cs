@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using Quorvel.Platform;
 
 namespace Quorvel;
 
@@ -35,7 +35,7 @@ public static class Math
         ((p1.X - p3.X) * (p2.Y - p3.Y)) - ((p2.X - p3.X) * (p1.Y - p3.Y));
 
     /// <summary>Whether the point lies in the rectangle (its position plus its size), edges included.</summary>
-    public static bool RectangleContainsPoint(Vector2 point, RectangleF rectangle) =>
+    public static bool RectangleContainsPoint(Vector2 point, Rect rectangle) =>
         RectangleContainsPoint(point, rectangle.X, rectangle.Y, rectangle.X + rectangle.Width, rectangle.Y + rectangle.Height);
 
     /// <summary>Whether the point lies between the two corners, edges included.</summary>

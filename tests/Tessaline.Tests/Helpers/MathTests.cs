@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using Quorvel.Platform;
 using Math = Quorvel.Math;
 
 namespace Tessaline.Tests.Helpers;
@@ -37,7 +37,7 @@ public sealed class MathTests
     public void RectanglesIncludeTheirEdgesInAllThreeForms(float x, float y, bool inside)
     {
         var p = new Vector2(x, y);
-        Assert.Equal(inside, Math.RectangleContainsPoint(p, new RectangleF(1, 2, 3, 5)));
+        Assert.Equal(inside, Math.RectangleContainsPoint(p, new Rect(1, 2, 3, 5)));
         Assert.Equal(inside, Math.RectangleContainsPoint(p, new Vector2(1, 2), new Vector2(4, 7)));
         Assert.Equal(inside, Math.RectangleContainsPoint(p, 1, 2, 4, 7));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Platform;
 using Quorvel.Tessaline;
 using Tessaline.Tests.Support;
 

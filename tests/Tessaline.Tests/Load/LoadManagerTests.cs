@@ -169,7 +169,7 @@ public sealed class LoadManagerTests : IDisposable
         manager.MaxLoadedLevels = 2;
         LoadAll(levels[..2]);
         var share = new Disposable();
-        levels[0].ShareTexture = share;
+        levels[0].ShareTexture = new Texture2D(2, 2) { BackendHandle = share };
         manager.Load(levels[2], Record("grid"));
         Assert.Null(levels[0].LevelFileData);
         Assert.Null(levels[0].ShareTexture);

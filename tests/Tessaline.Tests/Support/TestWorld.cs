@@ -1,3 +1,4 @@
+using Quorvel;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
 
@@ -48,6 +49,7 @@ internal sealed class TestWorld : IDisposable
     public HeadlessHost Start()
     {
         Host?.Dispose();
+        SaveSettings.Reset();
         Host = new HeadlessHost(new HostOptions { ResourcesPath = ResourcesPath, DataPath = DataPath });
         return Host;
     }
@@ -62,6 +64,7 @@ internal sealed class TestWorld : IDisposable
     public void Dispose()
     {
         Stop();
+        SaveSettings.Reset();
         try
         {
             Directory.Delete(root, true);

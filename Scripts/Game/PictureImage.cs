@@ -101,7 +101,7 @@ public class PictureImage : RawImage
     }
 
     /// <summary>The 8-bit form of a palette colour: each channel clamped to 0..1, scaled by 255 and rounded.</summary>
-    public static Color32 ToColor32(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+    public static Color32 ToColor32(Color color) => color.ToColor32();
 
     /// <inheritdoc/>
     protected override void OnPopulateMesh(Mesh mesh)
@@ -172,6 +172,4 @@ public class PictureImage : RawImage
             vertexBase += points.Count;
         }
     }
-
-    private static byte ToByte(float channel) => (byte)MathF.Round(System.Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
-using GameColor = Quorvel.Tessaline.Color;
 
 namespace Tessaline.Bench.Picture;
 
@@ -22,10 +21,10 @@ internal static class BenchPicture
 
     public static LevelData Level()
     {
-        var colors = new List<GameColor>();
+        var colors = new List<Quorvel.Platform.Color>();
         for (var i = 0; i < ColorCount; i++)
         {
-            colors.Add(new GameColor((i * 37 % 16) / 15f, (i * 11 % 16) / 15f, (i * 5 % 16) / 15f, 1f));
+            colors.Add(new Quorvel.Platform.Color((i * 37 % 16) / 15f, (i * 11 % 16) / 15f, (i * 5 % 16) / 15f, 1f));
         }
 
         var regions = new List<Region>(RegionCount);

@@ -1,6 +1,5 @@
 using Quorvel.Platform;
 using Quorvel.Tessaline;
-using Color = Quorvel.Tessaline.Color;
 using Tessaline.Tests.Support;
 
 namespace Tessaline.Tests.Data;

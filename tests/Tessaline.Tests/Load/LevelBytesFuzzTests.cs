@@ -2,7 +2,6 @@ using System.Numerics;
 using CsCheck;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
-using Color = Quorvel.Tessaline.Color;
 using Tessaline.Tests.Support;
 
 namespace Tessaline.Tests.Load;

@@ -211,7 +211,7 @@ public sealed class PictureCreatorTests : IDisposable
     [InlineData(0.2f, 0.998f, 0.001f, 51, 254, 0)]
     public void PaletteColoursAreClampedScaledAndRounded(float r, float g, float b, int expectedR, int expectedG, int expectedB)
     {
-        var c = PictureImage.ToColor32(new Quorvel.Tessaline.Color(r, g, b, 1f));
+        var c = PictureImage.ToColor32(new Quorvel.Platform.Color(r, g, b, 1f));
 
         Assert.Equal((expectedR, expectedG, expectedB, 255), ((int)c.R, (int)c.G, (int)c.B, (int)c.A));
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
 using Tessaline.Tests.Support;
-using GameColor = Quorvel.Tessaline.Color;
 
 namespace Tessaline.Tests.Picture;
 
@@ -96,10 +95,10 @@ internal sealed class PictureFixture : IDisposable
     /// <summary>A loaded picture of the given size and regions, with a palette of <paramref name="colors"/> colours.</summary>
     public static LevelData Level(int width, int height, int colors, params Region[] regions)
     {
-        var palette = new List<GameColor>();
+        var palette = new List<Quorvel.Platform.Color>();
         for (var i = 0; i < colors; i++)
         {
-            palette.Add(new GameColor((i + 1) / (float)(colors + 1), 0.25f, 0.5f, 1f));
+            palette.Add(new Quorvel.Platform.Color((i + 1) / (float)(colors + 1), 0.25f, 0.5f, 1f));
         }
 
         return new LevelData

@@ -55,7 +55,8 @@ public sealed class ColouringSceneTests : IDisposable
             {
                 if (Tiles[tile] == color)
                 {
-                    var (x, y) = TileOnScreen(tile, 0, 0);
+                    // Off the centre, which lies on the diagonal shared by the tile's two triangles (outside both).
+                    var (x, y) = TileOnScreen(tile, 30, 50);
                     script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {x} {y}");
                     frame += 4;
                 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
@@ -19,6 +20,8 @@ public class ColorNumbersText : Text
     private readonly List<Vertex> characterStream = [];
     private readonly List<Vertex> stream = [];
     private readonly List<int> digits = [];
+    private readonly float[] glyphWidths = new float[10];
+    private readonly float[] glyphHeights = new float[10];
     private bool reportedFull;
 
     /// <summary>The picture whose regions get numbers.</summary>
@@ -63,56 +66,20 @@ public class ColorNumbersText : Text
         ArgumentNullException.ThrowIfNull(digits);
         ArgumentNullException.ThrowIfNull(characterStream);
         ArgumentNullException.ThrowIfNull(stream);
-        var size = System.Math.Max(region.NumberSize, MinNumberSize);
-        size = System.Math.Min(size, MaxNumberSize);
-        if (size < MinSizeToShow || digits.Count == 0)
+        var glyphs = new Vertex[characterStream.Count];
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            return;
+            glyphs[i] = characterStream[i];
         }
 
-        if (stream.Count + (digits.Count * VertsPerGlyph) > Mesh.MaxVertices)
+        Measure(glyphs);
+        Span<int> span = stackalloc int[digits.Count];
+        for (var i = 0; i < span.Length; i++)
         {
-            // Past the mesh's vertex limit the remaining numbers are left out rather than failing the whole build.
-            if (!reportedFull)
-            {
-                reportedFull = true;
-                Log.Warning("[ColorNumbersText] AddVerticies | Too many numbers for one mesh; the rest are not drawn.");
-            }
-
-            return;
+            span[i] = digits[i];
         }
 
-        var totalWidth = 0f;
-        var maxHeight = 0f;
-        for (var i = 0; i < digits.Count; i++)
-        {
-            var g = digits[i] * VertsPerGlyph;
-            totalWidth += GlyphWidth(characterStream, g);
-            maxHeight = MathF.Max(maxHeight, GlyphHeight(characterStream, g));
-        }
-
-        totalWidth += (digits.Count - 1) * LetterSpacing;
-        var box = MathF.Max(totalWidth + (2f * Padding), maxHeight + (2f * Padding));
-        var scale = box > 0f ? size / box : 0f;
-        var cursor = region.NumberX - (totalWidth * scale / 2f);
-        var centreY = (float)region.NumberY;
-        for (var i = digits.Count - 1; i >= 0; i--)
-        {
-            var g = digits[i] * VertsPerGlyph;
-            var w = GlyphWidth(characterStream, g) * scale;
-            var h = GlyphHeight(characterStream, g) * scale;
-            var left = cursor;
-            var right = cursor + w;
-            var top = centreY + (h / 2f);
-            var bottom = centreY - (h / 2f);
-            stream.Add(Moved(characterStream[g], left, top));
-            stream.Add(Moved(characterStream[g + 1], right, top));
-            stream.Add(Moved(characterStream[g + 2], right, bottom));
-            stream.Add(Moved(characterStream[g + 3], right, bottom));
-            stream.Add(Moved(characterStream[g + 4], left, bottom));
-            stream.Add(Moved(characterStream[g + 5], left, top));
-            cursor += w + (LetterSpacing * scale);
-        }
+        AddDigits(region, span, glyphs, stream);
     }
 
     /// <inheritdoc/>
@@ -143,17 +110,106 @@ public class ColorNumbersText : Text
             var colored = level.LevelSaveData.ColoredRegions;
             if (regions != null)
             {
-                foreach (var region in regions)
+                var glyphs = CollectionsMarshal.AsSpan(characterStream);
+                Measure(glyphs);
+                Span<int> number = stackalloc int[10];
+                foreach (var region in CollectionsMarshal.AsSpan(regions))
                 {
                     if (region.ColorIndex >= 0 && !colored.Contains(region.Id))
                     {
-                        AddNumber(region, characterStream, stream);
+                        var count = WriteDigits(region.ColorIndex + 1, number);
+                        AddDigits(region, number[..count], glyphs, stream);
                     }
                 }
             }
         }
 
         mesh.AddTriangleStream(stream);
+    }
+
+    // Reads the width and height of the ten digit glyphs: |g0.x - g1.x| + 1 and |g0.y - g2.y| + 1.
+    private void Measure(ReadOnlySpan<Vertex> glyphs)
+    {
+        for (var d = 0; d < Digits.Length; d++)
+        {
+            var g = d * VertsPerGlyph;
+            var ok = g + 2 < glyphs.Length;
+            glyphWidths[d] = ok ? MathF.Abs(glyphs[g].Position.X - glyphs[g + 1].Position.X) + 1f : 0f;
+            glyphHeights[d] = ok ? MathF.Abs(glyphs[g].Position.Y - glyphs[g + 2].Position.Y) + 1f : 0f;
+        }
+    }
+
+    // Places digits (least significant first) with the measured glyphs; see AddVerticies.
+    private void AddDigits(Region region, ReadOnlySpan<int> number, ReadOnlySpan<Vertex> glyphs, List<Vertex> into)
+    {
+        var size = System.Math.Max(region.NumberSize, MinNumberSize);
+        size = System.Math.Min(size, MaxNumberSize);
+        if (size < MinSizeToShow || number.Length == 0)
+        {
+            return;
+        }
+
+        if (into.Count + (number.Length * VertsPerGlyph) > Mesh.MaxVertices)
+        {
+            // Past the mesh's vertex limit the remaining numbers are left out rather than failing the whole build.
+            if (!reportedFull)
+            {
+                reportedFull = true;
+                Log.Warning("[ColorNumbersText] AddVerticies | Too many numbers for one mesh; the rest are not drawn.");
+            }
+
+            return;
+        }
+
+        var totalWidth = 0f;
+        var maxHeight = 0f;
+        for (var i = 0; i < number.Length; i++)
+        {
+            totalWidth += glyphWidths[number[i]];
+            maxHeight = MathF.Max(maxHeight, glyphHeights[number[i]]);
+        }
+
+        totalWidth += (number.Length - 1) * LetterSpacing;
+        var box = MathF.Max(totalWidth + (2f * Padding), maxHeight + (2f * Padding));
+        var scale = box > 0f ? size / box : 0f;
+        var cursor = region.NumberX - (totalWidth * scale / 2f);
+        var centreY = (float)region.NumberY;
+        for (var i = number.Length - 1; i >= 0; i--)
+        {
+            var d = number[i];
+            var g = d * VertsPerGlyph;
+            var w = glyphWidths[d] * scale;
+            var h = glyphHeights[d] * scale;
+            var left = cursor;
+            var right = cursor + w;
+            var top = centreY + (h / 2f);
+            var bottom = centreY - (h / 2f);
+            into.Add(Moved(glyphs[g], left, top));
+            into.Add(Moved(glyphs[g + 1], right, top));
+            into.Add(Moved(glyphs[g + 2], right, bottom));
+            into.Add(Moved(glyphs[g + 3], right, bottom));
+            into.Add(Moved(glyphs[g + 4], left, bottom));
+            into.Add(Moved(glyphs[g + 5], left, top));
+            cursor += w + (LetterSpacing * scale);
+        }
+    }
+
+    // The decimal digits of a non-negative number, least significant first; returns how many.
+    private static int WriteDigits(int number, Span<int> into)
+    {
+        if (number < 0)
+        {
+            return 0;
+        }
+
+        var n = 0;
+        do
+        {
+            into[n++] = number % 10;
+            number /= 10;
+        }
+        while (number > 0 && n < into.Length);
+        return n;
     }
 
     private static void AppendDigits(int number, List<int> into)
@@ -176,9 +232,7 @@ public class ColorNumbersText : Text
         }
     }
 
-    private static float GlyphWidth(IReadOnlyList<Vertex> glyphs, int g) => MathF.Abs(glyphs[g].Position.X - glyphs[g + 1].Position.X) + 1f;
 
-    private static float GlyphHeight(IReadOnlyList<Vertex> glyphs, int g) => MathF.Abs(glyphs[g].Position.Y - glyphs[g + 2].Position.Y) + 1f;
 
     private static Vertex Moved(Vertex v, float x, float y) => v with { Position = new Vector3(x, y, v.Position.Z) };
 }

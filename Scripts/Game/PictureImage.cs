@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
@@ -126,50 +127,75 @@ public class PictureImage : RawImage
 
         var texture = Texture;
         var white = Color32.White;
-        for (var i = 0; i < regions.Count; i++)
+        var list = CollectionsMarshal.AsSpan(regions);
+        for (var i = 0; i < list.Length; i++)
         {
-            var region = regions[i];
-            var selected = region.ColorIndex >= 0 && region.ColorIndex == selectedColorIndex;
-            var isColored = colored.Contains(regionIndexOffset + i);
-            var pattern = selected && !isColored;
-            if (displaySelectedRegions ? !pattern : pattern)
+            var region = list[i];
+            var colorIndex = region.ColorIndex;
+            var selected = colorIndex >= 0 && colorIndex == selectedColorIndex;
+
+            // The pattern image looks up progress only for the selected colour's few regions.
+            bool isColored;
+            if (displaySelectedRegions)
             {
-                continue;
+                if (!selected || (isColored = colored.Contains(regionIndexOffset + i)))
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                isColored = colored.Contains(regionIndexOffset + i);
+                if (selected && !isColored)
+                {
+                    continue;
+                }
             }
 
             var color = white;
-            if (isColored && colors != null && region.ColorIndex >= 0 && region.ColorIndex < colors.Count)
+            if (isColored && colors != null && colorIndex >= 0 && colorIndex < colors.Count)
             {
-                color = ToColor32(colors[region.ColorIndex]);
+                color = ToColor32(colors[colorIndex]);
             }
 
-            var points = region.Points;
-            var triangles = region.Triangles;
-            if (mesh.VertexCount + points.Count > Mesh.MaxVertices)
+            var points = CollectionsMarshal.AsSpan(region.Points);
+            var triangles = CollectionsMarshal.AsSpan(region.Triangles);
+            if (mesh.VertexCount + points.Length > Mesh.MaxVertices)
             {
                 // One region larger than a mesh can hold would stop every later draw; leave it out instead.
-                Log.Warning($"[PictureImage] OnPopulateMesh | Region {regionIndexOffset + i} has {points.Count} points, more than a mesh can hold.");
+                Log.Warning($"[PictureImage] OnPopulateMesh | Region {regionIndexOffset + i} has {points.Length} points, more than a mesh can hold.");
                 continue;
             }
 
-            mesh.Reserve(mesh.VertexCount + points.Count, mesh.IndexCount + triangles.Count);
+            mesh.Reserve(mesh.VertexCount + points.Length, mesh.IndexCount + triangles.Length);
             var minX = (float)region.Bounds.MinX;
             var minY = (float)region.Bounds.MinY;
-            var setUVs = pattern && texture != null;
-            // The body of AddVert, kept inline: this loop runs for every vertex of the picture on each rebuild.
-            for (var p = 0; p < points.Count; p++)
+
+            // The body of AddVert, kept inline: these loops run for every vertex of the picture on each rebuild.
+            if (displaySelectedRegions && texture != null)
             {
-                var point = new Vector2(minX + points[p].X, minY + points[p].Y);
-                var uv = setUVs ? new Vector2(point.X / texture!.Width, point.Y / texture.Height) : Vector2.Zero;
-                mesh.AddVertex(new Vector3(point.X - pivotOffset.X, point.Y - pivotOffset.Y, 0f), color, uv);
+                for (var p = 0; p < points.Length; p++)
+                {
+                    var point = new Vector2(minX + points[p].X, minY + points[p].Y);
+                    mesh.AddVertex(new Vector3(point.X - pivotOffset.X, point.Y - pivotOffset.Y, 0f), color, GetUV(point));
+                }
+            }
+            else
+            {
+                var dx = minX - pivotOffset.X;
+                var dy = minY - pivotOffset.Y;
+                for (var p = 0; p < points.Length; p++)
+                {
+                    mesh.AddVertex(new Vector3(dx + points[p].X, dy + points[p].Y, 0f), color, Vector2.Zero);
+                }
             }
 
-            for (var t = 0; t + 2 < triangles.Count; t += 3)
+            for (var t = 0; t + 2 < triangles.Length; t += 3)
             {
                 mesh.AddTriangle(triangles[t] + vertexBase, triangles[t + 1] + vertexBase, triangles[t + 2] + vertexBase);
             }
 
-            vertexBase += points.Count;
+            vertexBase += points.Length;
         }
     }
 }

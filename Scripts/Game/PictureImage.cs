@@ -128,6 +128,17 @@ public class PictureImage : RawImage
         var texture = Texture;
         var white = Color32.White;
         var list = CollectionsMarshal.AsSpan(regions);
+
+        // Room for every region at once, so the loops below never grow the arrays.
+        var vertexTotal = 0;
+        var indexTotal = 0;
+        foreach (var region in list)
+        {
+            vertexTotal += region.Points.Count;
+            indexTotal += region.Triangles.Count;
+        }
+
+        mesh.Reserve(System.Math.Min(Mesh.MaxVertices, mesh.VertexCount + vertexTotal), mesh.IndexCount + indexTotal);
         for (var i = 0; i < list.Length; i++)
         {
             var region = list[i];
@@ -167,7 +178,6 @@ public class PictureImage : RawImage
                 continue;
             }
 
-            mesh.Reserve(mesh.VertexCount + points.Length, mesh.IndexCount + triangles.Length);
             var minX = (float)region.Bounds.MinX;
             var minY = (float)region.Bounds.MinY;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvel.Platform;
 using Quorvel.Platform.Raylib;
 
@@ -39,6 +40,9 @@ public static class Launcher
             return ExitBadOptions;
         }
 
+        // Ctrl+C and a polite kill end the game as closing the window does: the scene is destroyed and saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         return options.Headless ? RunHeadless(options, hostOptions, script) : RunWindow(options, hostOptions, script);
     }
 
@@ -65,6 +69,12 @@ public static class Launcher
             Log.Error(e.Message);
             return false;
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.Quit();
     }
 
     private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, InputScript? script)

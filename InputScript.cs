@@ -8,7 +8,7 @@ namespace Quorvel.Tessaline;
 /// <remarks>
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
-/// touchup ID, or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// touchup ID, resize W H, or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
@@ -86,17 +86,19 @@ public sealed class InputScript
 
     /// <summary>An input source that plays the script: each frame's events are applied when that frame's input is read.</summary>
     /// <param name="quit">Called for a quit event (the host's quit request).</param>
-    public ScriptedInput ToScriptedInput(Action quit)
+    /// <param name="resize">Called for a resize event with the new width and height, or none to ignore them.</param>
+    public ScriptedInput ToScriptedInput(Action quit, Action<int, int>? resize = null)
     {
         var input = new ScriptedInput();
-        ScheduleOn(input, quit);
+        ScheduleOn(input, quit, resize);
         return input;
     }
 
     /// <summary>Schedules the script's events on a scripted input, by frame (its poll number).</summary>
     /// <param name="input">The input to play on.</param>
     /// <param name="quit">Called for a quit event (the host's quit request).</param>
-    public void ScheduleOn(ScriptedInput input, Action quit)
+    /// <param name="resize">Called for a resize event with the new width and height, or none to ignore them.</param>
+    public void ScheduleOn(ScriptedInput input, Action quit, Action<int, int>? resize = null)
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(quit);
@@ -120,7 +122,7 @@ public sealed class InputScript
                 }
             }
 
-            input.At(group.Key, s => Apply(s, frameEvents, touchDown, quit));
+            input.At(group.Key, s => Apply(s, frameEvents, touchDown, quit, resize));
         }
     }
 
@@ -215,6 +217,15 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.TouchUp, Id: (int)numbers[0]));
                 return true;
+            case "resize":
+                if (!Numbers(args, 2, out numbers, ref problem, "resize WIDTH HEIGHT") || numbers.Any(n => n < 160 || n > 16384 || n != MathF.Floor(n)))
+                {
+                    problem = problem.Length > 0 ? problem : "resize takes whole numbers of pixels from 160 to 16384";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Resize, numbers[0], numbers[1]));
+                return true;
             case "quit":
                 if (args.Length != 0)
                 {
@@ -225,12 +236,12 @@ public sealed class InputScript
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Quit));
                 return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, quit)";
                 return false;
         }
     }
 
-    private static void Apply(ScriptedInput input, ScriptedInputEvent[] frameEvents, bool[] touchDown, Action quit)
+    private static void Apply(ScriptedInput input, ScriptedInputEvent[] frameEvents, bool[] touchDown, Action quit, Action<int, int>? resize)
     {
         for (var i = 0; i < frameEvents.Length; i++)
         {
@@ -261,6 +272,9 @@ public sealed class InputScript
                     break;
                 case ScriptedInputKind.TouchUp:
                     input.Up(e.Id);
+                    break;
+                case ScriptedInputKind.Resize:
+                    resize?.Invoke((int)e.X, (int)e.Y);
                     break;
                 case ScriptedInputKind.Quit:
                     quit();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvel.Platform;
 using Quorvel.Platform.Raylib;
 
@@ -38,6 +39,9 @@ public static class Launcher
             return ExitBadOptions;
         }
 
+        // Ctrl+C and a polite kill end the game as closing the window does: the scene is destroyed and saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         return options.Headless ? RunHeadless(options, hostOptions, script) : RunWindow(options, hostOptions, script);
     }
 
@@ -66,6 +70,12 @@ public static class Launcher
         }
     }
 
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.Quit();
+    }
+
     private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, InputScript? script)
     {
         if (options.Screenshot != null || options.FrameReport != null)
@@ -75,10 +85,11 @@ public static class Launcher
 
         using var host = new HeadlessHost(hostOptions);
         Log.Info("Tessaline started headless; data folder: " + host.DataPath);
-        if (script != null && host.Input is ScriptedInput input)
+        script?.ScheduleOn(host.Script, App.Quit, (w, h) =>
         {
-            script.ScheduleOn(input, App.Quit);
-        }
+            host.Screen.Width = w;
+            host.Screen.Height = h;
+        });
 
         if (!LoadStartScene(host, options.Scene))
         {
@@ -96,12 +107,13 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions options, HostOptions hostOptions, InputScript? script)
     {
+        RaylibHost? running = null;
         var window = new RaylibWindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             TargetFps = options.Fps,
-            Input = script?.ToScriptedInput(App.Quit),
+            Input = script?.ToScriptedInput(App.Quit, (w, h) => running?.ResizeWindow(w, h)),
         };
         RaylibHost host;
         try
@@ -114,6 +126,7 @@ public static class Launcher
             return ExitNoWindow;
         }
 
+        running = host;
         using (host)
         {
             if (!LoadStartScene(host, options.Scene))

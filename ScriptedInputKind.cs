@@ -24,6 +24,9 @@ public enum ScriptedInputKind
     /// <summary>Touch point Id lifts.</summary>
     TouchUp,
 
+    /// <summary>The window is resized to X by Y pixels.</summary>
+    Resize,
+
     /// <summary>The game is asked to quit, as on closing the window.</summary>
     Quit,
 }

@@ -169,6 +169,7 @@ public abstract class Host : IDisposable
         if (disposing)
         {
             Scene.DestroyAll();
+            UI.ReleaseCaches();
             Web.Dispose();
             App.Detach(this);
         }
@@ -185,9 +186,12 @@ public abstract class Host : IDisposable
 
         checkedAtCollection = collections;
         var info = GC.GetGCMemoryInfo();
-        var high = info.HighMemoryLoadThresholdBytes > 0 && info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes;
+        ObserveMemoryLoad(info.HighMemoryLoadThresholdBytes > 0 && info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes);
+    }
 
-        // One notice per episode of high load, not one per check.
+    /// <summary>Takes one reading of the memory load; a low-memory notice goes out once per episode of high load.</summary>
+    internal void ObserveMemoryLoad(bool high)
+    {
         if (high && !memoryLow)
         {
             Log.Warning("[App] Memory load is high; asking the scene to free memory.");

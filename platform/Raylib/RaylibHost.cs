@@ -44,6 +44,9 @@ public sealed class RaylibHost : Host
     /// <summary>Per-frame timings, when a report was asked for.</summary>
     public FrameReport? Report { get; set; }
 
+    /// <summary>Resizes the window's client area; the layout follows on the next frame, as after a drag of its border.</summary>
+    public void ResizeWindow(int width, int height) => Rl.SetWindowSize(System.Math.Max(1, width), System.Math.Max(1, height));
+
     /// <summary>Runs frames until the window is closed, a quit is asked for, or the frame limit is reached.</summary>
     /// <param name="maxFrames">The number of frames to run; 0 runs until closed.</param>
     /// <param name="lastFrameScreenshot">Where to write the last frame as PNG when the loop stops, or none.</param>

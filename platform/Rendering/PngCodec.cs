@@ -198,7 +198,14 @@ public static class PngCodec
         var bitsPerPixel = channels * bitDepth;
         var bpp = System.Math.Max(1, bitsPerPixel / 8);
         var stride = (int)(((long)width * bitsPerPixel + 7) / 8);
-        var raw = new byte[(long)(stride + 1) * height];
+        var rawLength = (long)(stride + 1) * height;
+        if (rawLength > 1L << 30)
+        {
+            error = "image too large";
+            return false;
+        }
+
+        var raw = new byte[rawLength];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {

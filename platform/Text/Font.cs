@@ -24,6 +24,7 @@ public sealed class Font
     private int cursorY;
     private int shelfHeight;
     private bool warnedFull;
+    private bool warnedBroken;
 
     private Font(TrueTypeFile file, string name)
     {
@@ -99,9 +100,25 @@ public sealed class Font
     private GlyphInfo Rasterize(int glyph)
     {
         var em = (float)File.UnitsPerEm;
-        var advance = File.AdvanceWidth(glyph) / em;
+        float advance;
         contours.Clear();
-        File.GetOutline(glyph, contours);
+        try
+        {
+            advance = File.AdvanceWidth(glyph) / em;
+            File.GetOutline(glyph, contours);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidDataException)
+        {
+            // A damaged glyph table costs the glyph, not the frame.
+            if (!warnedBroken)
+            {
+                warnedBroken = true;
+                Log.Error($"[Font] {Name} has damaged glyph data; such characters are left blank.");
+            }
+
+            return default;
+        }
+
         if (contours.Count == 0)
         {
             return new GlyphInfo(advance, 0, 0, 0, 0, default);

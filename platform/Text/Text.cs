@@ -7,12 +7,18 @@ namespace Quorvel.Platform;
 /// Every character of <see cref="Value"/>, in string order, yields exactly six vertices: top-left, top-right,
 /// bottom-right, bottom-right, bottom-left, top-left (two triangles, no shared indices). Blank characters and
 /// line breaks yield six vertices at the pen position, so glyph i always starts at vertex 6i. Vertices carry
-/// <see cref="Graphic.Color"/> and atlas UVs; the mesh is drawn with the font's atlas.
+/// <see cref="Graphic.Color"/> and atlas UVs; the mesh is drawn with the font's atlas. With <see cref="RichText"/>,
+/// "&lt;color=#RRGGBB(AA)&gt;...&lt;/color&gt;" tags colour their span and yield no vertices themselves.
 /// </remarks>
 public class Text : Graphic
 {
     private readonly List<Vertex> scratch = [];
     private readonly List<(int Start, int End, float Width)> lines = [];
+    private readonly List<Color32> shownColors = [];
+    private readonly System.Text.StringBuilder shownBuilder = new();
+    private readonly Stack<Color32> colorStack = new();
+    private string shown = "";
+    private bool richText;
     private string value = "";
     private Font? font;
     private string fontName = DefaultFontName;
@@ -121,6 +127,20 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>Whether colour tags in <see cref="Value"/> are applied instead of shown.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (richText != value)
+            {
+                richText = value;
+                SetDirty();
+            }
+        }
+    }
+
     /// <inheritdoc/>
     public override Texture2D? MainTexture => Font?.Atlas;
 
@@ -163,6 +183,8 @@ public class Text : Graphic
         }
 
         var rect = RectT.Rect;
+        var color = Color.ToColor32();
+        PrepareShown(color);
         BreakLines(f, rect.Width);
         var lineHeight = f.LineHeight * fontSize * lineSpacing;
         var blockHeight = lineHeight * lines.Count;
@@ -178,7 +200,6 @@ public class Text : Graphic
         // Share the gap between the glyph box and the line height evenly above and below.
         var glyphBox = (f.Ascent - f.Descent) * fontSize;
         var firstBaseline = top - ((lineHeight - glyphBox) / 2f) - (f.Ascent * fontSize);
-        var color = Color.ToColor32();
         for (var li = 0; li < lines.Count; li++)
         {
             var (start, end, width) = lines[li];
@@ -191,7 +212,12 @@ public class Text : Graphic
             };
             for (var i = start; i < end; i++)
             {
-                var ch = value[i];
+                var ch = shown[i];
+                if (richText)
+                {
+                    color = shownColors[i];
+                }
+
                 if (ch == '\n' || char.IsControl(ch))
                 {
                     AddBlank(stream, x, baseline, color);
@@ -244,6 +270,57 @@ public class Text : Graphic
         }
     }
 
+    // The characters that get vertices: the value itself, or with rich text its tags stripped and their colours noted.
+    private void PrepareShown(Color32 baseColor)
+    {
+        if (!richText || value.IndexOf('<', StringComparison.Ordinal) < 0)
+        {
+            shown = value;
+            shownColors.Clear();
+            for (var i = 0; richText && i < value.Length; i++)
+            {
+                shownColors.Add(baseColor);
+            }
+
+            return;
+        }
+
+        shownBuilder.Clear();
+        shownColors.Clear();
+        colorStack.Clear();
+        var current = baseColor;
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (value[i] == '<')
+            {
+                var close = value.IndexOf('>', i);
+                if (close > i)
+                {
+                    var tag = value.AsSpan(i + 1, close - i - 1);
+                    if (tag.StartsWith("color=", StringComparison.Ordinal) && Color.TryParseHex(tag[6..].Trim('"').ToString(), out var c))
+                    {
+                        colorStack.Push(current);
+                        current = c.ToColor32();
+                        i = close;
+                        continue;
+                    }
+
+                    if (tag.SequenceEqual("/color"))
+                    {
+                        current = colorStack.Count > 0 ? colorStack.Pop() : baseColor;
+                        i = close;
+                        continue;
+                    }
+                }
+            }
+
+            shownBuilder.Append(value[i]);
+            shownColors.Add(current);
+        }
+
+        shown = shownBuilder.ToString();
+    }
+
     private void BreakLines(Font f, float maxWidth)
     {
         lines.Clear();
@@ -251,6 +328,7 @@ public class Text : Graphic
         var width = 0f;
         var lastSpace = -1;
         var widthAtSpace = 0f;
+        var value = shown;
         for (var i = 0; i < value.Length; i++)
         {
             var ch = value[i];

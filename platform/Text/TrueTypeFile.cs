@@ -84,7 +84,7 @@ public sealed class TrueTypeFile
         {
             g = cmapFormat == 4 ? Format4(codepoint) : cmapFormat == 12 ? Format12(codepoint) : 0;
         }
-        catch (IndexOutOfRangeException)
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
             g = 0;
         }

@@ -4,17 +4,17 @@ namespace Quorvel.Platform;
 
 /// <summary>A clickable control: tints its graphic for normal, hover, pressed and disabled, and raises a click.</summary>
 /// <remarks>
-/// The tint multiplies the target graphic's own colour as it was when the button started. A click in scene data
+/// The tint multiplies the target graphic's own colour; a colour set on the graphic from outside becomes the new
+/// untinted colour. A click in scene data
 /// is bound with <see cref="ClickTarget"/> and <see cref="ClickMethod"/>: the first component on that object with a
 /// public method of that name and no parameters is called after <see cref="OnClick"/>'s listeners.
 /// </remarks>
 public class Button : Component, IPointerDownListener, IPointerUpListener, IClickListener, IHoverListener
 {
     private Color baseColor = Color.White;
-    private bool baseTaken;
+    private Color? written;
     private int pressCount;
     private bool hovered;
-    private Color applied;
     private MethodInfo? boundMethod;
     private Component? boundComponent;
 
@@ -85,13 +85,6 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
     protected override void OnEnabled()
     {
         Target ??= GetComponent<Graphic>();
-        if (!baseTaken && Target != null)
-        {
-            baseColor = Target.Color;
-            baseTaken = true;
-        }
-
-        applied = default;
         UpdateLook();
     }
 
@@ -113,11 +106,17 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
             return;
         }
 
-        var tint = !IsInteractable ? DisabledColor : pressCount > 0 ? PressedColor : hovered ? HoverColor : NormalColor;
-        if (tint != applied)
+        if (written != Target.Color)
         {
-            applied = tint;
-            Target.Color = baseColor * tint;
+            baseColor = Target.Color;
+        }
+
+        var tint = !IsInteractable ? DisabledColor : pressCount > 0 ? PressedColor : hovered ? HoverColor : NormalColor;
+        var look = baseColor * tint;
+        if (written != look)
+        {
+            Target.Color = look;
+            written = look;
         }
     }
 

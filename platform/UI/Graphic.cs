@@ -86,14 +86,23 @@ public abstract class Graphic : Component, IRectSizeListener
         _ = RectT.Rect;
         dirty = false;
         Mesh.Clear();
-        OnPopulateMesh(Mesh);
-        var components = Object.Components;
-        for (var i = 0; i < components.Count; i++)
+        try
         {
-            if (components[i] is IMeshModifier { } m && components[i].Enabled)
+            OnPopulateMesh(Mesh);
+            var components = Object.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                m.ModifyMesh(Mesh);
+                if (components[i] is IMeshModifier { } m && components[i].Enabled)
+                {
+                    m.ModifyMesh(Mesh);
+                }
             }
+        }
+        catch (Exception e)
+        {
+            // A faulty mesh build (too many vertices, bad data) blanks this graphic, not the whole frame.
+            Mesh.Clear();
+            Log.Error($"[Graphic] {Object.Path}: the mesh could not be built: {e.Message}");
         }
 
         Mesh.MarkChanged();

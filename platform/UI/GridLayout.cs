@@ -39,6 +39,9 @@ public sealed class GridLayout : Component, ILayoutPass, IRectSizeListener
     /// <summary>Whether the container's height is set to fit all rows (scroll content).</summary>
     public bool FitHeight { get; set; }
 
+    /// <summary>Whether the container's width is set to fit the widest row (horizontal lists; needs <see cref="Columns"/>).</summary>
+    public bool FitWidth { get; set; }
+
     /// <summary>The number of columns the last pass used.</summary>
     public int ColumnCount { get; private set; }
 
@@ -106,6 +109,15 @@ public sealed class GridLayout : Component, ILayoutPass, IRectSizeListener
         for (var i = 0; i < children.Count; i++)
         {
             lastActiveCount += children[i].Active ? 1 : 0;
+        }
+
+        if (FitWidth && Columns > 0)
+        {
+            var w = PaddingLeft + PaddingRight + RowWidth(System.Math.Min(columns, active));
+            if (MathF.Abs(rect.Width - w) > 1e-3f)
+            {
+                rect.Width = w;
+            }
         }
 
         if (FitHeight)

@@ -126,6 +126,23 @@ public sealed partial class UISystem
         App.Host.Renderer.RenderToTarget(target, list);
     }
 
+    /// <summary>Frees the shared textures and font atlases (the host calls this after the scene is destroyed).</summary>
+    internal void ReleaseCaches()
+    {
+        foreach (var t in textures.Values)
+        {
+            t?.Dispose();
+        }
+
+        foreach (var f in fonts.Values)
+        {
+            f?.Atlas.Dispose();
+        }
+
+        textures.Clear();
+        fonts.Clear();
+    }
+
     internal void AddRoot(UIRoot root)
     {
         if (roots.Contains(root))

@@ -59,6 +59,39 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(1 + 3, File.ReadAllLines(csv).Length);
     }
 
+    [WindowFact]
+    public void ATerminateSignalEndsTheGameAsClosingTheWindowDoes()
+    {
+        var csv = Path.Combine(folder, "frames.csv");
+        var (code, output) = GameProcess.Run(
+            Timeout,
+            process =>
+            {
+                // Wait for frames to run, then ask politely.
+                var deadline = DateTime.UtcNow.AddSeconds(20);
+                while (!process.HasExited && DateTime.UtcNow < deadline && !File.Exists(csv))
+                {
+                    Thread.Sleep(1500);
+                    using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]);
+                    kill.WaitForExit();
+                    process.WaitForExit(5000);
+                }
+            },
+            "--frame-report", csv, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 0, output);
+        Assert.True(File.ReadAllLines(csv).Length > 2, "the report of the frames before the signal is written on the way out");
+    }
+
+    [Fact]
+    public void AMissingStartSceneIsAnErrorNamingIt()
+    {
+        var (code, output) = GameProcess.Run(Timeout, "--headless", "--scene", "nosuch", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(4, code);
+        Assert.Contains("Scenes/nosuch", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ABadScriptIsRefusedNamingItsLine()
     {

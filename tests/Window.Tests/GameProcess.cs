@@ -5,7 +5,10 @@ namespace Window.Tests;
 /// <summary>Runs the built game executable (copied beside the tests) and collects its exit code and output.</summary>
 internal static class GameProcess
 {
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs the game; <paramref name="whileRunning"/> gets the process once it started.</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, params string[] args)
     {
         var folder = AppContext.BaseDirectory;
         var appHost = Path.Combine(folder, OperatingSystem.IsWindows() ? "Tessaline.exe" : "Tessaline");
@@ -25,6 +28,7 @@ internal static class GameProcess
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);

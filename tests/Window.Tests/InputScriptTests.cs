@@ -15,6 +15,7 @@ public sealed class InputScriptTests
     [InlineData("1 key banana", "t:1: unknown key 'banana' (for example escape, enter, space, left, digit1, plus)")]
     [InlineData("1 touch 0 5 5", "t:1: a touch id is a whole number, 1 or more")]
     [InlineData("1 quit now", "t:1: quit takes nothing")]
+    [InlineData("1 resize 100 600", "t:1: resize takes whole numbers of pixels from 160 to 16384")]
     public void BadLinesAreRefusedWithTheLineAndReason(string text, string expected)
     {
         Assert.False(InputScript.TryParse(text, "t", out var script, out var error));

@@ -70,6 +70,19 @@ public sealed class AppServiceTests : IDisposable
     }
 
     [Fact]
+    public void HighMemoryLoadRaisesOneLowMemoryNoticePerEpisode()
+    {
+        var notices = 0;
+        App.LowMemory += () => notices++;
+        foreach (var high in new[] { false, true, true, true, false, true })
+        {
+            host.ObserveMemoryLoad(high);
+        }
+
+        Assert.Equal(2, notices);
+    }
+
+    [Fact]
     public void ScreenServicesFollowTheDisplay()
     {
         host.Screen.Width = 800;

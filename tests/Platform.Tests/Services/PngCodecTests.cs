@@ -75,6 +75,50 @@ public sealed class PngCodecTests
         Assert.NotEmpty(log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void ScrambledFilesDecodeOrFailButNeverThrow()
+    {
+        var source = new Texture2D(37, 23);
+        var random = new Random(3);
+        for (var i = 0; i < source.Pixels.Length; i++)
+        {
+            source.Pixels[i] = new Color32((byte)random.Next(256), (byte)i, 7, 255);
+        }
+
+        var png = source.EncodeToPng();
+        for (var round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])png.Clone();
+            for (var k = 0; k < 1 + (round % 5); k++)
+            {
+                bytes[8 + random.Next(bytes.Length - 8)] = (byte)random.Next(256);
+            }
+
+            // Fresh checksums, so the damage reaches the header and image data rather than stopping at the CRC.
+            FixChecksums(bytes);
+            if (PngCodec.TryDecode(bytes, out var w, out var h, out var pixels, out _))
+            {
+                Assert.Equal(w * h, pixels.Length);
+            }
+        }
+    }
+
+    private static void FixChecksums(byte[] png)
+    {
+        var pos = 8;
+        while (pos + 12 <= png.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            if (length < 0 || pos + 12L + length > png.Length)
+            {
+                return;
+            }
+
+            BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(pos + 8 + length), Crc(png[(pos + 4)..(pos + 8 + length)]));
+            pos += 12 + length;
+        }
+    }
+
     private static byte[] BuildPng(int w, int h, byte colorType, byte depth, byte[] raw, bool palette, byte interlace = 0)
     {
         using var ms = new MemoryStream();

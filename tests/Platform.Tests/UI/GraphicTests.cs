@@ -77,6 +77,32 @@ public sealed class GraphicTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedGraphicDrawsUntilTheFrameEndsThenFreesItsMesh()
+    {
+        var img = ui.Box("gone");
+        var handle = new Handle();
+        ui.Host.Step();
+        img.Mesh.BackendHandle = handle;
+        img.Object.Destroy();
+        Assert.False(handle.Disposed);
+        ui.Host.Step();
+        Assert.True(handle.Disposed);
+        Assert.Equal(0, ui.Host.LastFrame.Count);
+    }
+
+    [Fact]
+    public void AMeshBuildThatFailsBlanksOnlyItsGraphicAndIsLogged()
+    {
+        using var log = new LogRecorder();
+        var good = ui.Box("good");
+        var bad = ui.Rect("bad").Object.AddComponent<TooBig>();
+        ui.Host.Step();
+        Assert.Equal(0, bad.Mesh.VertexCount);
+        Assert.Equal([good.Mesh], Meshes());
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[Graphic] Root/bad", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ClipAreaCullsAndClipsWhatLiesBelowIt()
     {
         var view = ui.Rect("view", size: new Vector2(200, 200));
@@ -121,6 +147,24 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(Color32.White, img.Mesh.Colors[19]);
         Assert.Equal(new Vector3(-5 + 2, -5 - 2, 0), img.Mesh.Positions[0]);
         Assert.Equal(new Vector3(-5, -5, 0), img.Mesh.Positions[16]);
+    }
+
+    private sealed class TooBig : Graphic
+    {
+        protected override void OnPopulateMesh(Mesh mesh)
+        {
+            for (var i = 0; i <= Mesh.MaxVertices; i++)
+            {
+                mesh.AddVertex(System.Numerics.Vector3.Zero, Color32.White, System.Numerics.Vector2.Zero);
+            }
+        }
+    }
+
+    private sealed class Handle : IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
     }
 
     private Mesh[] Meshes()

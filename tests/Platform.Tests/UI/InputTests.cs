@@ -128,16 +128,20 @@ public sealed class InputTests : IDisposable
         button.ClickTarget = target.Object;
         button.ClickMethod = nameof(ClickCounter.Count);
         ui.Host.Step();
+
+        // A colour given to the graphic after the button started is what the looks tint.
+        var red = new Color(1, 0, 0);
+        img.Color = red;
         var p = UIFixture.Screen(540, 960);
         ui.Input.Move(p);
         ui.Host.Step();
-        Assert.Equal(button.HoverColor, img.Color);
+        Assert.Equal(red * button.HoverColor, img.Color);
         ui.Input.Down(p);
         ui.Host.Step();
-        Assert.Equal(button.PressedColor, img.Color);
+        Assert.Equal(red * button.PressedColor, img.Color);
         ui.Input.Up().NextFrame().Move(new Vector2(5, 5));
         ui.Host.StepFrames(2);
-        Assert.Equal(button.NormalColor, img.Color);
+        Assert.Equal(red, img.Color);
         Assert.Equal(1, counter.Clicks);
     }
 

@@ -51,6 +51,51 @@ public sealed class ScrollAndGridTests : IDisposable
     }
 
     [Fact]
+    public void AOneRowGridFitsItsWidthForHorizontalLists()
+    {
+        grid.Columns = 100;
+        grid.FitWidth = true;
+        grid.PaddingLeft = 5;
+        grid.PaddingRight = 5;
+        grid.LayoutNow();
+        Assert.Equal(10 + (100 * 100) + (99 * 10), content.Width, 3);
+        Assert.Equal(20 + 100, content.Height, 3);
+    }
+
+    [Theory]
+    [InlineData(StackDirection.Horizontal)]
+    [InlineData(StackDirection.Vertical)]
+    public void AStackPlacesChildrenOfTheirOwnSizesOneAfterAnother(StackDirection direction)
+    {
+        var row = ui.Rect("row", size: new Vector2(300, 300));
+        var stack = row.Object.AddComponent<StackLayout>();
+        stack.Direction = direction;
+        stack.Spacing = 10;
+        stack.PaddingStart = 5;
+        stack.FitSize = true;
+        var a = ui.Rect("a", row.Object, size: new Vector2(100, 40));
+        var b = ui.Rect("b", row.Object, size: new Vector2(60, 80));
+        ui.Host.Step();
+        if (direction == StackDirection.Horizontal)
+        {
+            Assert.Equal(new Vector2(5 + 50, -150), a.AnchoredPosition);
+            Assert.Equal(new Vector2(5 + 100 + 10 + 30, -150), b.AnchoredPosition);
+            Assert.Equal(175, row.Width, 3);
+        }
+        else
+        {
+            Assert.Equal(new Vector2(150, -(5 + 20)), a.AnchoredPosition);
+            Assert.Equal(new Vector2(150, -(5 + 40 + 10 + 40)), b.AnchoredPosition);
+            Assert.Equal(135, row.Height, 3);
+        }
+
+        // A hidden child closes up the row on the next frame.
+        a.Object.Active = false;
+        ui.Host.StepFrames(2);
+        Assert.Equal(5 + (direction == StackDirection.Horizontal ? 30 : 40), System.Math.Abs(direction == StackDirection.Horizontal ? b.AnchoredPosition.X : b.AnchoredPosition.Y), 3);
+    }
+
+    [Fact]
     public void DraggingScrollsAndStopsAtTheEnds()
     {
         // Drag up by 400 screen pixels = 800 canvas units.

@@ -97,6 +97,24 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void RichTextColoursTaggedSpansAndTagsYieldNoVertices()
+    {
+        var text = MakeText("a<color=#FF0000FF>b<color=#00FF00>c</color></color>d");
+        text.RichText = true;
+        var stream = new List<Vertex>();
+        text.LayoutGlyphs(stream);
+        Assert.Equal(24, stream.Count);
+        Assert.Equal(
+            [Color32.White, new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), Color32.White],
+            Enumerable.Range(0, 4).Select(i => stream[6 * i].Color));
+
+        text.RichText = false;
+        stream.Clear();
+        text.LayoutGlyphs(stream);
+        Assert.Equal(6 * text.Value.Length, stream.Count);
+    }
+
+    [Fact]
     public void AMissingFontIsLoggedAndDrawsNothing()
     {
         using var log = new LogRecorder();
@@ -105,6 +123,50 @@ public sealed class TextTests : IDisposable
         ui.Host.Step();
         Assert.Equal(0, text.Mesh.VertexCount);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("NoSuchFont", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(4000)]
+    [InlineData(200000)]
+    [InlineData(600000)]
+    public void DamagedFontFilesAreRefusedOrDrawBlanksButNeverThrow(int keep)
+    {
+        using var log = new LogRecorder();
+        var bytes = File.ReadAllBytes(Path.Combine(UIFixture.ShippedResources, "Fonts", "DejaVuSans.ttf"))[..keep];
+        var font = Font.FromBytes(bytes, "damaged");
+        if (font != null)
+        {
+            foreach (var ch in "Hello, 0123456789 ÄÖÜ €")
+            {
+                _ = font.GetGlyph(ch);
+            }
+        }
+
+        Assert.True(font != null || log.Messages(LogLevel.Error).Count > 0);
+    }
+
+    [Fact]
+    public void FontsWithScrambledBytesNeverThrow()
+    {
+        using var log = new LogRecorder();
+        var original = File.ReadAllBytes(Path.Combine(UIFixture.ShippedResources, "Fonts", "DejaVuSans.ttf"));
+        var random = new Random(7);
+        for (var round = 0; round < 25; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (var k = 0; k < 200; k++)
+            {
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            }
+
+            var font = Font.FromBytes(bytes, "scrambled");
+            foreach (var ch in "Az09,€")
+            {
+                _ = font?.GetGlyph(ch);
+            }
+        }
     }
 
     private Text MakeText(string value)

@@ -2,7 +2,6 @@ using Quorvel;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
 using Tessaline.Tests.UI;
-using Color = Quorvel.Tessaline.Color;
 
 namespace Tessaline.Tests.Game;
 
@@ -56,11 +55,14 @@ public sealed class ColorListTests : IDisposable
     private LevelData SetLevel(int colours, params int[] colouredRegions)
     {
         var level = new LevelData { LevelFile = "Levels/pal" };
-        level.LevelFileData = new LevelFileData
+        var file = new LevelFileData();
+        for (var i = 0; i < colours; i++)
         {
-            Colors = Enumerable.Range(0, colours).Select(i => new Color(i / 20f, 0.5f, 1f, 1f)).ToList(),
-            Regions = Enumerable.Range(0, colours).Select(i => new Region { Id = i, ColorIndex = i }).ToList(),
-        };
+            file.Colors.Add(new(i / 20f, 0.5f, 1f, 1f));
+            file.Regions.Add(new Region { Id = i, ColorIndex = i });
+        }
+
+        level.LevelFileData = file;
         level.LevelSaveData.ColoredRegions.UnionWith(colouredRegions);
         game.ActiveLevelData = level;
         return level;

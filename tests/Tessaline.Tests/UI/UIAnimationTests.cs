@@ -224,6 +224,41 @@ public sealed class UIAnimationTests : IDisposable
         Assert.True(placed.DestroyOnFinish);
     }
 
+    [Fact]
+    public void AnAnimationPlacedInSceneDataPlaysOnStartWithItsCurveAndColours()
+    {
+        scene.WriteResource("Scenes/Blink.json", """
+            {
+              "name": "Blink",
+              "components": [
+                { "type": "UIRect" }, { "type": "Image" },
+                { "type": "UIAnimation", "id": "blink", "AnimationType": "Color", "style": "Custom", "duration": 1,
+                  "playOnStart": true, "fromColor": "#000000", "toColor": "#FFFFFF",
+                  "animationCurve": { "Keys": [[0, 0, 0, 0], [0.5, 1, 0, 0], [1, 0, 0, 0]] } }
+              ]
+            }
+            """);
+        var o = SceneLoader.Load(scene.Host.Scene, scene.Host.Resources, "Scenes/Blink");
+        var image = o.GetComponent<Image>()!;
+
+        scene.Host.Step(Quarter);
+        Assert.Equal(0.5f, image.Color.R, 3);
+        scene.Host.Step(Quarter);
+        Assert.Equal(1f, image.Color.R, 3);
+        scene.Host.Step(Quarter);
+        Assert.Equal(0.5f, image.Color.G, 3);
+        scene.Host.Step(Quarter);
+        Assert.Equal(0f, image.Color.B, 3);
+
+        // Placed by the designer, it stays for the next Play.
+        scene.Host.Step(Quarter);
+        var placed = UIAnimation.GetAnimation(o, Type.Color)!;
+        Assert.False(placed.IsPlaying);
+        Assert.False(placed.IsDestroyed);
+        UIAnimation.PlayAllById(o, "blink");
+        Assert.True(placed.IsPlaying);
+    }
+
     [Theory]
     [InlineData(Type.PositionX, "UI rectangle")]
     [InlineData(Type.Height, "UI rectangle")]

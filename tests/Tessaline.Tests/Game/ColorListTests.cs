@@ -189,6 +189,39 @@ public sealed class ColorListTests : IDisposable
     }
 
     [Fact]
+    public void AColourPickedByKeyInAScrollingStripIsScrolledIntoView()
+    {
+        var strip = scene.Rect("Strip");
+        strip.GetComponent<UIRect>()!.SizeDelta = new(300f, 100f);
+        var scroll = strip.AddComponent<ScrollView>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        var content = scene.Rect("Content", strip);
+        var contentRect = content.GetComponent<UIRect>()!;
+        contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new(0f, 0.5f);
+        contentRect.SizeDelta = new(960f, 100f);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new(80f, 80f);
+        grid.Columns = 12;
+        scroll.Content = contentRect;
+        var stripPalette = strip.AddComponent<ColorList>();
+        stripPalette.ColorListItemTemplate = palette.ColorListItemTemplate;
+        stripPalette.ColorListContainer = content;
+        SetLevel(12);
+        stripPalette.Setup(0);
+        scene.Host.Step();
+
+        scene.Host.Script.Press(Key.Digit9);
+        scene.Host.StepFrames(2);
+        Assert.Equal(8, stripPalette.SelectedColorIndex);
+        var swatch = stripPalette.ColorListItems[8].RectT!.ScreenBounds();
+        var view = strip.GetComponent<UIRect>()!.ScreenBounds();
+        Assert.InRange(swatch.XMin, view.XMin - 0.01f, view.XMax);
+        Assert.InRange(swatch.XMax, view.XMin, view.XMax + 0.01f);
+        Assert.Equal(-420f, contentRect.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void KeysAreIgnoredWhileThePaletteIsNotInteractable()
     {
         SetLevel(4);

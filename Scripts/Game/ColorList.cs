@@ -138,7 +138,8 @@ public sealed class ColorList : Component
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
-        if (colorListItems.Count == 0 || !UIGroupQuery.Interactable(Object))
+        // An open popup covers the palette, so its swatches could not be clicked either.
+        if (colorListItems.Count == 0 || !UIGroupQuery.Interactable(Object) || (PopupManager.Exists() && PopupManager.Instance?.ActivePopups.Count > 0))
         {
             return;
         }

@@ -221,14 +221,29 @@ public sealed class ColorListTests : IDisposable
         Assert.Equal(-420f, contentRect.AnchoredPosition.X, 2);
     }
 
-    [Fact]
-    public void KeysAreIgnoredWhileThePaletteIsNotInteractable()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KeysAreIgnoredWhileThePaletteIsNotInteractableOrAPopupIsOpen(bool popup)
     {
         SetLevel(4);
         palette.Setup(0);
-        palette.Object.AddComponent<UIGroup>().Interactable = false;
-        scene.Host.Step();
+        if (popup)
+        {
+            var popups = new SceneObject("Popups");
+            var manager = popups.AddComponent<PopupManager>();
+            var dialog = new SceneObject("dialog");
+            manager.PopupInfos.Add(new() { PopupId = "dialog", Popup = dialog.AddComponent<Quorvel.Popup>() });
+            dialog.SetParent(popups);
+            scene.Attach(popups);
+            manager.Show("dialog");
+        }
+        else
+        {
+            palette.Object.AddComponent<UIGroup>().Interactable = false;
+        }
 
+        scene.Host.Step();
         scene.Host.Script.Press(Key.Digit2);
         scene.Host.StepFrames(2);
         Assert.Equal(0, palette.SelectedColorIndex);

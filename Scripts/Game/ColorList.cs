@@ -6,8 +6,8 @@ namespace Quorvel.Tessaline;
 /// <summary>The palette: one swatch per colour of the active picture, exactly one selected, finished colours marked.</summary>
 /// <remarks>
 /// Number keys 1 to 9 and the arrow keys select a colour as a click on its swatch does (left and up go to the
-/// previous colour, right and down to the next), and a strip in a scroll view scrolls to show it. Every change of selection counts one click for the scene's
-/// click counter, when there is one.
+/// previous colour, right and down to the next), and a strip in a scroll view scrolls to show it. Every change of
+/// selection counts one click for the scene's click counter, when there is one.
 /// </remarks>
 public sealed class ColorList : Component
 {
@@ -42,6 +42,13 @@ public sealed class ColorList : Component
     /// <summary>Creates the pool of swatches and the empty list; called once before the first <see cref="Setup"/>.</summary>
     public void Initialize()
     {
+        // A second call keeps the pool, so swatches already made are not left behind in the container.
+        if (colorListItemPool != null)
+        {
+            Clear();
+            return;
+        }
+
         colorListItems = [];
         if (colorListItemTemplate == null || colorListContainer == null)
         {

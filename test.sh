@@ -25,13 +25,17 @@ cleanup() {
 }
 trap cleanup EXIT
 
-# Installs the virtual screen and software GL when they are missing and we may (root, apt-get present).
+# Installs the virtual screen, software GL and the window's libraries when missing and we may (root, apt-get).
 ensure_xvfb() {
   local missing=""
   command -v Xvfb >/dev/null 2>&1 || missing="$missing xvfb"
   command -v xauth >/dev/null 2>&1 || missing="$missing xauth"
-  if command -v dpkg-query >/dev/null 2>&1 && ! dpkg-query -W -f='${Status}' libgl1-mesa-dri 2>/dev/null | grep -q "ok installed"; then
-    missing="$missing libgl1-mesa-dri"
+  # Software GL, and the X11, GL and ALSA client libraries the window backend loads at run time.
+  if command -v dpkg-query >/dev/null 2>&1; then
+    local pkg
+    for pkg in libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2; do
+      dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "ok installed" || missing="$missing $pkg"
+    done
   fi
   [ -z "$missing" ] && return 0
   if [ "$(id -u)" -ne 0 ] || ! command -v apt-get >/dev/null 2>&1; then
@@ -57,9 +61,14 @@ start_xvfb() {
     xvfb_pid=$!
     local i
     for i in $(seq 1 50); do
+      # The socket may belong to another run that took the number first: ours must still be alive.
       if [ -e "/tmp/.X11-unix/X$n" ]; then
-        export DISPLAY=":$n"
-        return 0
+        sleep 0.2
+        if kill -0 "$xvfb_pid" 2>/dev/null; then
+          export DISPLAY=":$n"
+          return 0
+        fi
+        break
       fi
       kill -0 "$xvfb_pid" 2>/dev/null || break
       sleep 0.1

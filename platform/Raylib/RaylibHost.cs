@@ -18,9 +18,7 @@ public sealed class RaylibHost : Host
     private readonly RaylibAudio audio;
     private long frameStart;
     private long lastFrameStart;
-    private float frameDelta;
-    private bool paused;
-    private bool hadFocus;
+    private readonly PauseTracker pause = new();
 
     /// <summary>Opens the window and, when asked, the audio device, and makes this the running host.</summary>
     /// <exception cref="InvalidOperationException">The window could not be opened (no display).</exception>
@@ -29,7 +27,6 @@ public sealed class RaylibHost : Host
     {
         renderer = (RaylibRenderer)Renderer;
         audio = (RaylibAudio)Audio;
-        hadFocus = Rl.IsWindowFocused();
     }
 
     /// <summary>Whether the audio device opened; without it every sound is silent.</summary>
@@ -81,7 +78,7 @@ public sealed class RaylibHost : Host
     public void RunFrame()
     {
         frameStart = Stopwatch.GetTimestamp();
-        frameDelta = System.Math.Clamp((float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency), 0f, MaxFrameTime);
+        var frameDelta = System.Math.Clamp((float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency), 0f, MaxFrameTime);
         lastFrameStart = frameStart;
         renderer.FramesPresented = 0;
         Step(frameDelta);
@@ -169,14 +166,8 @@ public sealed class RaylibHost : Host
 
     private void NoticePause()
     {
-        var focused = Rl.IsWindowFocused();
-        hadFocus |= focused;
-
-        // A window that never had focus (no window manager) is not a game sent to the background.
-        var nowPaused = Rl.IsWindowMinimized() || (hadFocus && !focused);
-        if (nowPaused != paused)
+        if (pause.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized()) is { } paused)
         {
-            paused = nowPaused;
             App.RaisePaused(paused);
         }
     }

@@ -6,8 +6,8 @@ namespace Quorvel.Platform.Raylib;
 /// <summary>Reads the window's mouse, touch points, wheel and keys once per frame.</summary>
 /// <remarks>
 /// The mouse is pointer <see cref="InputSnapshot.MouseId"/>, present while over the window (or while its button is held).
-/// Touch points become pointers from id 1. Raylib also reports the pressed mouse as touch point 0 on the desktop;
-/// that echo is left out so one press is never two pointers.
+/// Touch points become pointers from id 1. Raylib also reports the mouse as touch point 0 on the desktop (pressed
+/// or, after a release, still counted); that echo is left out so the mouse is never a second, touching pointer.
 /// </remarks>
 public sealed class RaylibInput : IInputSource
 {
@@ -57,7 +57,7 @@ public sealed class RaylibInput : IInputSource
         {
             var id = Rl.GetTouchPointId(i);
             var at = Rl.GetTouchPosition(i);
-            if (mouseDown && id == 0 && at == mouse)
+            if (id == 0 && at == mouse)
             {
                 continue;
             }

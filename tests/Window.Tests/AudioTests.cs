@@ -21,7 +21,8 @@ public sealed class AudioTests
                 new HostOptions { ResourcesPath = folder, DataPath = Path.Combine(folder, "data") },
                 new RaylibWindowOptions { Width = 160, Height = 160, TargetFps = 0 });
 
-            // test.sh points ALSA at a null device, so the device must open there; elsewhere silence is the contract.
+            // test.sh points ALSA at a null device, so the device must open there; elsewhere silence is the contract
+            // (and without a device nothing is decoded, so a bad file is only found out where there is one).
             if (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null)
             {
                 Assert.True(host.AudioReady, "the null ALSA device should open");
@@ -30,7 +31,7 @@ public sealed class AudioTests
             var audio = host.Audio;
             using var clip = new AudioClip("beep", beep);
             Assert.True(audio.Load(clip));
-            Assert.False(audio.Load(new AudioClip("junk", junk)));
+            Assert.Equal(!host.AudioReady, audio.Load(new AudioClip("junk", junk)));
 
             var first = audio.Play(clip, 0.5f, loop: false);
             var second = audio.Play(clip, 0.5f, loop: false);
@@ -49,6 +50,25 @@ public sealed class AudioTests
             Assert.True(audio.IsPlaying(looped), "the looping voice goes on past the clip's end");
             audio.Stop(looped);
             Assert.False(audio.IsPlaying(looped));
+
+            // OGG goes through the same paths: decoded for a voice, streamed for a loop.
+            using var ogg = new AudioClip("tone", Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg"));
+            Assert.True(audio.Load(ogg));
+            var oggVoice = audio.Play(ogg, 1f, loop: false);
+            var oggLoop = audio.Play(ogg, 1f, loop: true);
+            Assert.True(oggVoice > 0 && oggLoop > 0, $"ogg voices {oggVoice} {oggLoop}");
+            if (host.AudioReady)
+            {
+                Assert.True(ogg.Length is > 0.25f and < 0.35f, $"ogg length {ogg.Length}");
+            }
+
+            for (var i = 0; i < 10; i++)
+            {
+                host.RunFrame();
+            }
+
+            Assert.True(audio.IsPlaying(oggLoop));
+            audio.Stop(oggLoop);
             host.RunFrame();
         }
         finally

@@ -9,7 +9,7 @@ namespace Tessaline.Bench.Window;
 /// same meshes in a window of the same size. Each side runs in its own process, alternately, several rounds.
 /// </summary>
 /// <remarks>
-/// <c>window [--size WxH] [--frames N] [--rounds R]</c> runs the comparison; <c>window-bare</c> and
+/// <c>window [--size WxH] [--frames N] [--rounds R] [--default-heap]</c> runs the comparison; <c>window-bare</c> and
 /// <c>window-scene</c> (with <c>--report PATH</c> and <c>--screenshot PATH</c>) run one side and write its frame report.
 /// </remarks>
 public static class WindowBench
@@ -28,6 +28,7 @@ public static class WindowBench
         var rounds = 3;
         string? report = null;
         string? screenshot = null;
+        var padHeap = true;
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : string.Empty;
@@ -46,6 +47,9 @@ public static class WindowBench
                 case "--rounds":
                     rounds = int.Parse(value, CultureInfo.InvariantCulture);
                     i++;
+                    break;
+                case "--default-heap":
+                    padHeap = false;
                     break;
                 case "--screenshot":
                     screenshot = value;
@@ -70,11 +74,11 @@ public static class WindowBench
                 SceneMeshProgram.Run(width, height, frames, screenshot).Write(report ?? "scene.csv");
                 return 0;
             default:
-                return Compare(width, height, frames, rounds);
+                return Compare(width, height, frames, rounds, padHeap);
         }
     }
 
-    private static int Compare(int width, int height, int frames, int rounds)
+    private static int Compare(int width, int height, int frames, int rounds, bool padHeap)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessaline-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -86,7 +90,7 @@ public static class WindowBench
             foreach (var side in new[] { "window-bare", "window-scene" })
             {
                 var csv = Path.Combine(folder, $"{side}-{r}.csv");
-                if (!RunSide(side, width, height, frames, csv))
+                if (!RunSide(side, width, height, frames, csv, padHeap))
                 {
                     return 1;
                 }
@@ -105,7 +109,7 @@ public static class WindowBench
 
         var ratio = Median(scene) / Median(bare);
         Console.WriteLine();
-        Console.WriteLine($"window {width}x{height}, {BenchGeometry.TotalVertices} vertices in {BenchGeometry.ChunkCount} meshes, {frames} frames ({WarmUpFrames} warm-up dropped), {rounds} rounds");
+        Console.WriteLine($"window {width}x{height}, {BenchGeometry.TotalVertices} vertices in {BenchGeometry.ChunkCount} meshes, {frames} frames ({WarmUpFrames} warm-up dropped), {rounds} rounds, heap {(padHeap ? "padded" : "default")}");
         Console.WriteLine($"bare Raylib median frame: {Median(bare):0.000} ms");
         Console.WriteLine($"scene median frame:       {Median(scene):0.000} ms (CPU {Median(sceneCpu):0.000} ms)");
         Console.WriteLine($"ratio scene / bare:       {ratio:0.000} (target at most 1.2)");
@@ -113,9 +117,18 @@ public static class WindowBench
         return 0;
     }
 
-    private static bool RunSide(string side, int width, int height, int frames, string csv)
+    private static bool RunSide(string side, int width, int height, int frames, string csv, bool padHeap)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet");
+
+        // Mesa's software rasterizer takes and frees large scratch blocks every frame; with glibc's default heap
+        // trimming, whether those pages go back to the system between frames depends on the process's allocation
+        // history, which alone moved the bare side's frame by 1.6x. A fixed top pad takes that out of both sides.
+        if (padHeap)
+        {
+            start.Environment["MALLOC_TOP_PAD_"] = "268435456";
+        }
+
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
         {
             start.ArgumentList.Add(typeof(WindowBench).Assembly.Location);

@@ -308,6 +308,13 @@ public sealed class UIAnimationTests : IDisposable
         Assert.False(widget.IsPulsing);
         Assert.Empty(o.Components.OfType<UIAnimation>());
 
+        widget.Pulse(new(1f, 1f), 1, 2f, 0.5f);
+        scene.Host.Step(Quarter);
+        Assert.Equal((2f, 2f), (rect.LocalScale.X, rect.LocalScale.Y));
+        scene.Host.Step(Quarter);
+        Assert.Equal((1f, 1f), (rect.LocalScale.X, rect.LocalScale.Y));
+        Assert.False(widget.IsPulsing);
+
         widget.Shake(0f, 3, 10f, 0.25f);
         Assert.True(widget.IsShaking);
         scene.Host.Step(Quarter);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
@@ -5,8 +6,8 @@ namespace Quorvel.Tessaline;
 /// <summary>The palette: one swatch per colour of the active picture, exactly one selected, finished colours marked.</summary>
 /// <remarks>
 /// Number keys 1 to 9 and the arrow keys select a colour as a click on its swatch does (left and up go to the
-/// previous colour, right and down to the next). Every change of selection counts one click for the scene's
-/// click counter, when there is one.
+/// previous colour, right and down to the next), and a strip in a scroll view scrolls to show it. Every change of
+/// selection counts one click for the scene's click counter, when there is one.
 /// </remarks>
 public sealed class ColorList : Component
 {
@@ -41,6 +42,13 @@ public sealed class ColorList : Component
     /// <summary>Creates the pool of swatches and the empty list; called once before the first <see cref="Setup"/>.</summary>
     public void Initialize()
     {
+        // A second call keeps the pool, so swatches already made are not left behind in the container.
+        if (colorListItemPool != null)
+        {
+            Clear();
+            return;
+        }
+
         colorListItems = [];
         if (colorListItemTemplate == null || colorListContainer == null)
         {
@@ -137,7 +145,8 @@ public sealed class ColorList : Component
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
-        if (colorListItems.Count == 0 || !UIGroupQuery.Interactable(Object))
+        // An open popup covers the palette, so its swatches could not be clicked either.
+        if (colorListItems.Count == 0 || !UIGroupQuery.Interactable(Object) || (PopupManager.Exists() && PopupManager.Instance?.ActivePopups.Count > 0))
         {
             return;
         }
@@ -149,6 +158,7 @@ public sealed class ColorList : Component
             if (target >= 0 && target < colorListItems.Count)
             {
                 ClickSwatch(colorListItems[target]);
+                ScrollIntoView(colorListItems[target]);
             }
         }
     }
@@ -165,6 +175,49 @@ public sealed class ColorList : Component
         else
         {
             item.OnButtonClicked();
+        }
+    }
+
+    // A colour picked by key may lie outside a scrolling strip, where the player cannot see the selection mark.
+    private void ScrollIntoView(ColorListItem item)
+    {
+        var scroll = colorListContainer?.GetComponentInParent<ScrollView>();
+        if (scroll?.Content is not { } content || scroll.View is not { } view || item.RectT is not { } rect)
+        {
+            return;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            if (!view.ScreenPointToLocal(corner, out var p))
+            {
+                return;
+            }
+
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        var bounds = view.Rect;
+        var shift = Vector2.Zero;
+        if (scroll.Horizontal)
+        {
+            shift.X = min.X < bounds.XMin ? bounds.XMin - min.X : max.X > bounds.XMax ? bounds.XMax - max.X : 0f;
+        }
+
+        if (scroll.Vertical)
+        {
+            shift.Y = max.Y > bounds.YMax ? bounds.YMax - max.Y : min.Y < bounds.YMin ? bounds.YMin - min.Y : 0f;
+        }
+
+        if (shift != Vector2.Zero)
+        {
+            scroll.StopMovement();
+            content.AnchoredPosition += shift;
         }
     }
 

@@ -20,6 +20,15 @@ public class UIWidget : Component
     /// <summary>The object's group-opacity component; one is added on first use when the object has none.</summary>
     public UIGroup CG => cg ??= GetComponent<UIGroup>() ?? Object.AddComponent<UIGroup>();
 
+    /// <summary>Whether a shake sequence is running.</summary>
+    internal bool IsShaking => shakeRoutine != null;
+
+    /// <summary>Whether a pulse sequence is running.</summary>
+    internal bool IsPulsing => pulseRoutine != null;
+
+    /// <summary>Whether a twist sequence is running.</summary>
+    internal bool IsTwisting => twistRoutine != null;
+
     /// <summary>Shakes the rectangle left and right <paramref name="shakeAmount"/> times, then moves it back to <paramref name="origX"/>.</summary>
     public void Shake(float origX, int shakeAmount, float shakeForce, float shakeAnimDuration)
     {

@@ -175,6 +175,9 @@ public static class PictureWindowBench
             start.ArgumentList.Add(a);
         }
 
+        // As in the platform's window bench: a fixed heap top pad keeps Mesa's per-frame scratch blocks from being
+        // trimmed and refetched differently in the two processes (see bench/README.md).
+        start.Environment["MALLOC_TOP_PAD_"] = "268435456";
         using var process = Process.Start(start);
         if (process == null)
         {

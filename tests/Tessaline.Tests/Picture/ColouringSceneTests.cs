@@ -10,6 +10,7 @@ namespace Tessaline.Tests.Picture;
 public sealed class ColouringSceneTests : IDisposable
 {
     private readonly TestWorld world = new();
+    private readonly LogRecorder log = new();
     private HeadlessHost host;
     private ColoringSceneController controller;
 
@@ -28,6 +29,7 @@ public sealed class ColouringSceneTests : IDisposable
     {
         LaunchOptions.Current = null;
         host.Dispose();
+        log.Dispose();
         world.Dispose();
     }
 
@@ -41,6 +43,7 @@ public sealed class ColouringSceneTests : IDisposable
 
         // Eight numbered tiles of one digit each; the centre tile has no palette colour.
         Assert.Equal(8 * 6, Area.ColorNumbersText!.Mesh.VertexCount);
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]

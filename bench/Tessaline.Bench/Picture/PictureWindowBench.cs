@@ -21,7 +21,7 @@ public static class PictureWindowBench
     private const int WarmUpFrames = 60;
 
     /// <summary>Whether the arguments pick this benchmark.</summary>
-    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "picture-window" or "picture-bare" or "picture-scene";
+    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "picture-window" or "picture-bare" or "picture-scene" or "picture-colouring";
 
     /// <summary>Runs the picked mode; returns the exit code.</summary>
     public static int Run(string[] args)
@@ -69,6 +69,8 @@ public static class PictureWindowBench
             case "picture-scene":
                 RunScene(width, height, frames, screenshot).Write(report ?? "scene.csv");
                 return 0;
+            case "picture-colouring":
+                return RunColouring(width, height, frames, report);
             default:
                 return Compare(width, height, frames, rounds);
         }
@@ -110,6 +112,62 @@ public static class PictureWindowBench
             host.Report = new FrameReport();
             host.Run(frames, screenshot);
             return host.Report;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // Colours a region of the selected colour every tenth frame through real clicks and compares the longest frame
+    // with the median one.
+    private static int RunColouring(int width, int height, int frames, string? report)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessaline-picture-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var script = new ScriptedInput();
+            var options = new HostOptions { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"), DataPath = Path.Combine(folder, "data") };
+            using var host = new RaylibHost(options, new RaylibWindowOptions { Width = width, Height = height, TargetFps = 0, Audio = false, Input = script });
+            var level = BenchPicture.Level();
+            var area = BenchPicture.BuildView(host.Scene, level);
+
+            // What the game screen does with a tap: colour 0 is selected by Setup.
+            area.OnPixelClicked = (x, y) =>
+            {
+                if (Quorvel.Tessaline.GameManager.Instance!.TryColorRegion(x, y, 0, out _, out _, out _))
+                {
+                    area.NotifyRegionColored();
+                }
+            };
+            host.RunFrame();
+            var container = area.PictureContainer!;
+            var half = container.SizeDelta / 2f;
+            var targets = level.LevelFileData!.Regions.Where(r => r.ColorIndex == 0).ToList();
+            var taps = 0;
+            for (var f = WarmUpFrames; f + 10 < frames && taps < targets.Count; f += 10)
+            {
+                var r = targets[taps++];
+                var screen = container.LocalToScreen(new Vector2(r.Bounds.MinX + 13 - half.X, r.Bounds.MinY + 8 - half.Y));
+                script.At(f, s => s.Click(screen));
+            }
+
+            host.Report = new FrameReport();
+            host.Run(frames);
+            var csv = report ?? Path.Combine(folder, "colouring.csv");
+            host.Report.Write(csv);
+            var frameMs = Read(csv).Select(x => x.Frame).ToList();
+            var coloured = level.LevelSaveData.ColoredRegions.Count;
+            var median = Median([.. frameMs]);
+            Console.WriteLine($"window {width}x{height}, {frames} frames, {taps} taps, {coloured} regions coloured");
+            Console.WriteLine($"median frame {median:0.000} ms, longest {frameMs.Max():0.000} ms, ratio {frameMs.Max() / median:0.000} (target at most 2)");
+            return coloured == taps ? 0 : 1;
         }
         finally
         {

@@ -126,21 +126,23 @@ public sealed class PictureScrollAreaTests : IDisposable
         Assert.Equal(expected, area.CurrentZoom, 4);
     }
 
-    [Fact]
-    public void LiftingOneFingerOfAPinchPansWithTheOtherWithoutAJumpAndReleasesWithoutAClick()
+    [Theory]
+    [InlineData(FingerB, FingerA, -50f)]
+    [InlineData(FingerA, FingerB, 150f)]
+    public void LiftingOneFingerOfAPinchPansWithTheOtherWithoutAJumpAndReleasesWithoutAClick(int lifted, int kept, float keptX)
     {
         Down(FingerA, -50, 0);
         Down(FingerB, 50, 0);
         MoveTo(FingerB, 150, 0);
         var before = ContentPosition;
 
-        Up(FingerB);
+        Up(lifted);
         Assert.Equal(PictureScrollArea.State.Move, area.CurrentState);
-        MoveTo(FingerA, -30, 0);
-        MoveTo(FingerA, -10, 0);
+        MoveTo(kept, keptX + 20, 0);
+        MoveTo(kept, keptX + 40, 0);
 
         Assert.Equal(before + new Vector2(40f, 0f), ContentPosition);
-        Up(FingerA);
+        Up(kept);
         Assert.Empty(clicks);
         Assert.Equal(PictureScrollArea.State.None, area.CurrentState);
     }

@@ -174,6 +174,10 @@ public class ColorNumbersText : Text
         var scale = box > 0f ? size / box : 0f;
         var cursor = region.NumberX - (totalWidth * scale / 2f);
         var centreY = (float)region.NumberY;
+        var start = into.Count;
+        CollectionsMarshal.SetCount(into, start + (number.Length * VertsPerGlyph));
+        var output = CollectionsMarshal.AsSpan(into)[start..];
+        var k = 0;
         for (var i = number.Length - 1; i >= 0; i--)
         {
             var d = number[i];
@@ -184,12 +188,12 @@ public class ColorNumbersText : Text
             var right = cursor + w;
             var top = centreY + (h / 2f);
             var bottom = centreY - (h / 2f);
-            into.Add(Moved(glyphs[g], left, top));
-            into.Add(Moved(glyphs[g + 1], right, top));
-            into.Add(Moved(glyphs[g + 2], right, bottom));
-            into.Add(Moved(glyphs[g + 3], right, bottom));
-            into.Add(Moved(glyphs[g + 4], left, bottom));
-            into.Add(Moved(glyphs[g + 5], left, top));
+            output[k++] = Moved(glyphs[g], left, top);
+            output[k++] = Moved(glyphs[g + 1], right, top);
+            output[k++] = Moved(glyphs[g + 2], right, bottom);
+            output[k++] = Moved(glyphs[g + 3], right, bottom);
+            output[k++] = Moved(glyphs[g + 4], left, bottom);
+            output[k++] = Moved(glyphs[g + 5], left, top);
             cursor += w + (LetterSpacing * scale);
         }
     }

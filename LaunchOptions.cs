@@ -11,6 +11,7 @@ public sealed class LaunchOptions
           --size WxH           open the window W x H pixels (default 540x960)
           --data-dir DIR       keep the save and other files in DIR instead of the default data folder
           --scene NAME         start on the scene Resources/Scenes/NAME.json
+          --level ID           open the picture ID of the catalogue (scenes that show one picture)
           --frames N           quit after N frames, saving as on close
           --screenshot PATH    write the last frame as PNG (with --frames: frame N; else the frame before closing)
           --input FILE         play scripted pointer, wheel and key events by frame (format in the README)
@@ -43,6 +44,12 @@ public sealed class LaunchOptions
 
     /// <summary>The scene to start on, or none for the default.</summary>
     public string? Scene { get; private set; }
+
+    /// <summary>The options the running game was started with, or none before <see cref="Launcher.Run"/>.</summary>
+    public static LaunchOptions? Current { get; internal set; }
+
+    /// <summary>The id of the picture to open, or none.</summary>
+    public string? Level { get; private set; }
 
     /// <summary>The number of frames to run before quitting; 0 runs until closed.</summary>
     public int Frames { get; private set; }
@@ -82,6 +89,15 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(options.Scene))
                     {
                         error = "--scene needs a name";
+                        return false;
+                    }
+
+                    break;
+                case "--level":
+                    options.Level = Next();
+                    if (string.IsNullOrWhiteSpace(options.Level))
+                    {
+                        error = "--level needs a picture id";
                         return false;
                     }
 

@@ -26,6 +26,7 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        LaunchOptions.Current = options;
         var hostOptions = new HostOptions();
         if (options.DataDir != null)
         {

@@ -8,6 +8,11 @@ public static class Program
     /// <summary>Runs a window benchmark (see Window/WindowBench.cs) or hands the arguments to BenchmarkDotNet's switcher.</summary>
     public static int Main(string[] args)
     {
+        if (Picture.PictureWindowBench.Handles(args))
+        {
+            return Picture.PictureWindowBench.Run(args);
+        }
+
         if (Window.WindowBench.Handles(args))
         {
             return Window.WindowBench.Run(args);

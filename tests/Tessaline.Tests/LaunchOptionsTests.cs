@@ -10,6 +10,7 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--frames" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--bogus" }, "unknown option: --bogus")]
+    [InlineData(new[] { "--level" }, "--level needs a picture id")]
     public void BadOptionsAreRefusedWithTheReason(string[] args, string expected)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
@@ -19,7 +20,8 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void GoodOptionsAreRead()
     {
-        Assert.True(LaunchOptions.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--headless", "--scene", "Managers"], out var o, out _));
+        Assert.True(LaunchOptions.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--headless", "--scene", "Managers", "--level", "mosaic"], out var o, out _));
+        Assert.Equal("mosaic", o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(12, o.Frames);
         Assert.True(o.Headless);

@@ -4,8 +4,9 @@ namespace Window.Tests;
 
 public sealed class RaylibBoundaryTests
 {
-    // The bare Raylib program is the baseline the window benchmark measures the scene against.
-    private static readonly string[] Allowed = ["platform/Raylib/", "bench/Tessaline.Bench/Window/BareMeshProgram.cs"];
+    // The bare Raylib programs are the baselines the window benchmarks measure the scene against.
+    private static readonly string[] Allowed =
+        ["platform/Raylib/", "bench/Tessaline.Bench/Window/BareMeshProgram.cs", "bench/Tessaline.Bench/Picture/PictureBareProgram.cs"];
 
     [Fact]
     public void OnlyTheRaylibBackendUsesRaylib()

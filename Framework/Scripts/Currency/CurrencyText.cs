@@ -9,7 +9,7 @@ public sealed class CurrencyText : Component
     private string? currencyId = string.Empty;
     private bool displayZeroString;
     private string? zeroString = string.Empty;
-    private ITextTarget? uiText;
+    private Text? uiText;
     private CurrencyManager? listenedTo;
 
     /// <summary>The currency shown.</summary>
@@ -42,7 +42,7 @@ public sealed class CurrencyText : Component
         }
 
         var amount = CurrencyManager.Instance?.GetAmount(CurrencyId) ?? 0;
-        uiText.Text = amount == 0 && displayZeroString ? ZeroString : amount.ToString(CultureInfo.InvariantCulture);
+        uiText.Value = amount == 0 && displayZeroString ? ZeroString : amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Refreshes the text when its own currency changed.</summary>
@@ -57,7 +57,7 @@ public sealed class CurrencyText : Component
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        uiText = GetComponent<ITextTarget>();
+        uiText = GetComponent<Text>();
         UpdateAmountText();
         listenedTo = CurrencyManager.Instance;
         if (listenedTo != null)

@@ -6,31 +6,31 @@ namespace Quorvel;
 /// <remarks>The reward-video offer needs the ad manager; until it is part of the scene the reward button stays hidden.</remarks>
 public sealed class NotEnoughCurrencyPopup : Popup
 {
-    private ITextTarget? titleText;
-    private ITextTarget? messageText;
-    private ITextTarget? rewardAdButtonText;
-    private SceneObject? rewardAdButton;
-    private SceneObject? storeButton;
-    private SceneObject? buttonsContainer;
+    private Text? titleText;
+    private Text? messageText;
+    private Text? rewardAdButtonText;
+    private Button? rewardAdButton;
+    private Button? storeButton;
+    private UIRect? buttonsContainer;
     private CurrencyManager.Settings? currencySettings;
 
     /// <summary>The title text.</summary>
-    public ITextTarget? TitleText { get => titleText; set => titleText = value; }
+    public Text? TitleText { get => titleText; set => titleText = value; }
 
     /// <summary>The message text.</summary>
-    public ITextTarget? MessageText { get => messageText; set => messageText = value; }
+    public Text? MessageText { get => messageText; set => messageText = value; }
 
     /// <summary>The reward button's label.</summary>
-    public ITextTarget? RewardAdButtonText { get => rewardAdButtonText; set => rewardAdButtonText = value; }
+    public Text? RewardAdButtonText { get => rewardAdButtonText; set => rewardAdButtonText = value; }
 
     /// <summary>The reward-video button.</summary>
-    public SceneObject? RewardAdButton { get => rewardAdButton; set => rewardAdButton = value; }
+    public Button? RewardAdButton { get => rewardAdButton; set => rewardAdButton = value; }
 
     /// <summary>The store button.</summary>
-    public SceneObject? StoreButton { get => storeButton; set => storeButton = value; }
+    public Button? StoreButton { get => storeButton; set => storeButton = value; }
 
     /// <summary>The row holding the buttons.</summary>
-    public SceneObject? ButtonsContainer { get => buttonsContainer; set => buttonsContainer = value; }
+    public UIRect? ButtonsContainer { get => buttonsContainer; set => buttonsContainer = value; }
 
     /// <summary>The settings the popup was opened with.</summary>
     public CurrencyManager.Settings? CurrencySettings => currencySettings;
@@ -56,19 +56,19 @@ public sealed class NotEnoughCurrencyPopup : Popup
         SetActive(rewardAdButton, false);
     }
 
-    private static void SetText(ITextTarget? target, string text)
+    private static void SetText(Text? target, string text)
     {
         if (target != null)
         {
-            target.Text = text;
+            target.Value = text;
         }
     }
 
-    private static void SetActive(SceneObject? target, bool active)
+    private static void SetActive(Component? target, bool active)
     {
         if (target != null)
         {
-            target.Active = active;
+            target.Object.Active = active;
         }
     }
 }

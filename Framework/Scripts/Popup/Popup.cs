@@ -4,8 +4,9 @@ namespace Quorvel;
 
 /// <summary>The base of a dialog drawn over the current screen, opened and closed through the popup manager.</summary>
 /// <remarks>
-/// The show and hide animations are hooks that finish at once here; an animating popup overrides them and calls
-/// the finished action when its animation ends.
+/// Its object carries a <see cref="UIGroup"/> whose opacity is 0 while hidden and 1 once shown. The show and hide
+/// animations are hooks that finish at once here; an animating popup overrides them and calls the finished action
+/// when its animation ends.
 /// </remarks>
 public class Popup : Component
 {
@@ -69,6 +70,7 @@ public class Popup : Component
     public virtual void Initialize()
     {
         Object.Active = false;
+        SetOpacity(0f);
         state = State.Hidden;
     }
 
@@ -87,6 +89,7 @@ public class Popup : Component
         {
             if (state == State.Showing)
             {
+                SetOpacity(1f);
                 state = State.Shown;
             }
         });
@@ -118,6 +121,7 @@ public class Popup : Component
         {
             if (state == State.Hidding)
             {
+                SetOpacity(0f);
                 state = State.Hidden;
                 Object.Active = false;
             }
@@ -156,4 +160,12 @@ public class Popup : Component
 
     /// <summary>Starts the hide animation and calls finished when it ends; the base finishes at once.</summary>
     protected virtual void StartHideAnimation(Action finished) => finished();
+
+    private void SetOpacity(float opacity)
+    {
+        if (GetComponent<UIGroup>() is { } group)
+        {
+            group.Opacity = opacity;
+        }
+    }
 }

@@ -34,6 +34,16 @@ public static partial class Utilities
         });
     }
 
+    /// <summary>Cubic ease-in of a normalised time: t cubed.</summary>
+    public static float EaseIn(float t) => t * t * t;
+
+    /// <summary>Cubic ease-out of a normalised time: 1 - (1 - t) cubed.</summary>
+    public static float EaseOut(float t)
+    {
+        var u = 1f - t;
+        return 1f - (u * u * u);
+    }
+
     private static void AppendJson(StringBuilder text, object? value, string quote)
     {
         switch (value)

@@ -34,7 +34,8 @@ public sealed class CurrencyManagerTests : IDisposable
         {
             var popupObject = new SceneObject("NotEnough");
             popup = popupObject.AddComponent<NotEnoughCurrencyPopup>();
-            popup.TitleText = new RecordingText();
+            popup.TitleText = new SceneObject("Title").AddComponent<Text>();
+            popup.TitleText.Object.SetParent(popupObject);
             var managerObject = new SceneObject("Popups");
             popups = managerObject.AddComponent<PopupManager>();
             popups.PopupInfos = [new() { PopupId = PopupId, Popup = popup }];
@@ -62,7 +63,7 @@ public sealed class CurrencyManagerTests : IDisposable
         Assert.Empty(changes);
         Assert.Same(popup, Assert.Single(popups!.ActivePopups));
         Assert.Same(currencies.GetCurrencyInfo("coins")!.Settings, popup!.CurrencySettings);
-        Assert.Equal("Not enough coins", popup.TitleText!.Text);
+        Assert.Equal("Not enough coins", popup.TitleText!.Value);
 
         Assert.True(currencies.TrySpend("coins", 5));
         Assert.Equal(0, currencies.GetAmount("coins"));

@@ -28,8 +28,9 @@ public sealed class CurrencySceneDataTests : IDisposable
           ],
           "children": [
             { "name": "NotEnough", "components": [{ "type": "NotEnoughCurrencyPopup", "canAndroidBackClosePopup": true,
-                                                    "storeButton": "@Managers/NotEnough/Store" }],
-              "children": [{ "name": "Store", "active": false }] }
+                                                    "storeButton": "@Managers/NotEnough/Store" },
+                                                  { "type": "UIGroup" }],
+              "children": [{ "name": "Store", "active": false, "components": [{ "type": "Button" }] }] }
           ]
         }
         """);

@@ -21,10 +21,10 @@ public sealed class CurrencyTextTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private (CurrencyText Currency, RecordingText Text) AddText(string currencyId, bool displayZero)
+    private (CurrencyText Currency, Text Text) AddText(string currencyId, bool displayZero)
     {
         var o = new SceneObject(currencyId + "Text");
-        var text = o.AddComponent<RecordingText>();
+        var text = o.AddComponent<Text>();
         var currency = o.AddComponent<CurrencyText>();
         currency.CurrencyId = currencyId;
         currency.DisplayZeroString = displayZero;
@@ -39,30 +39,29 @@ public sealed class CurrencyTextTests : IDisposable
     {
         var (_, hints) = AddText("hints", displayZero: true);
         var (_, plain) = AddText("hints", displayZero: false);
-        Assert.Equal("3", hints.Text);
+        Assert.Equal("3", hints.Value);
 
         currencies.TrySpend("hints", 3);
-        Assert.Equal("none", hints.Text);
-        Assert.Equal("0", plain.Text);
+        Assert.Equal("none", hints.Value);
+        Assert.Equal("0", plain.Value);
 
-        var writes = hints.Writes;
+        hints.Value = "untouched";
         currencies.Give("coins", 1);
-        Assert.Equal(writes, hints.Writes);
+        Assert.Equal("untouched", hints.Value);
 
         currencies.Give("hints", 12);
-        Assert.Equal("12", hints.Text);
+        Assert.Equal("12", hints.Value);
     }
 
     [Fact]
     public void ADestroyedTextStopsListening()
     {
         var (currency, text) = AddText("coins", displayZero: false);
-        Assert.Equal("5", text.Text);
+        Assert.Equal("5", text.Value);
         currency.Object.Destroy();
         host.Step();
 
-        var writes = text.Writes;
         currencies.Give("coins", 1);
-        Assert.Equal(writes, text.Writes);
+        Assert.Equal("5", text.Value);
     }
 }

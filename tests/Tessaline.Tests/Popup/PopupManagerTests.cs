@@ -1,6 +1,5 @@
 using Quorvel;
 using Quorvel.Platform;
-using Tessaline.Tests.Currency;
 
 namespace Tessaline.Tests.Popup;
 
@@ -55,6 +54,7 @@ public sealed class PopupManagerTests : IDisposable
         for (var i = 0; i < entries.Length; i++)
         {
             var child = new SceneObject(entries[i].Id);
+            child.AddComponent<UIGroup>();
             popups[i] = child.AddComponent<T>();
             popups[i].CanAndroidBackClosePopup = entries[i].BackCloses;
             child.SetParent(root);
@@ -74,16 +74,19 @@ public sealed class PopupManagerTests : IDisposable
         var (manager, popups) = Build<Quorvel.Popup>(("first", true), ("second", true));
         Assert.All(popups, p => Assert.Equal(Quorvel.Popup.State.Hidden, p.CurrentState));
         Assert.All(popups, p => Assert.False(p.Object.Active));
+        Assert.All(popups, p => Assert.Equal(0f, p.GetComponent<UIGroup>()!.Opacity));
 
         manager.Show("first", null, Recorder("first"));
         manager.Show("second", ["data"], Recorder("second"));
         Assert.Equal(popups, manager.ActivePopups);
         Assert.All(popups, p => Assert.Equal(Quorvel.Popup.State.Shown, p.CurrentState));
         Assert.All(popups, p => Assert.True(p.Object.Active));
+        Assert.All(popups, p => Assert.Equal(1f, p.GetComponent<UIGroup>()!.Opacity));
 
         Assert.True(manager.CloseActivePopup());
         Assert.Equal(["second:True:"], closes);
         Assert.False(popups[1].Object.Active);
+        Assert.Equal(0f, popups[1].GetComponent<UIGroup>()!.Opacity);
         Assert.True(manager.CloseActivePopup());
         Assert.Equal(["second:True:", "first:True:"], closes);
         Assert.False(manager.CloseActivePopup());
@@ -165,15 +168,19 @@ public sealed class PopupManagerTests : IDisposable
     {
         var (manager, popups) = Build<NotEnoughCurrencyPopup>(("not_enough", true));
         var popup = popups[0];
-        var row = new SceneObject("Buttons");
-        var store = new SceneObject("Store");
-        var reward = new SceneObject("Reward");
-        popup.ButtonsContainer = row;
-        popup.StoreButton = store;
-        popup.RewardAdButton = reward;
-        popup.TitleText = new RecordingText();
-        popup.MessageText = new RecordingText();
-        popup.RewardAdButtonText = new RecordingText();
+        T Part<T>(string path) where T : Component, new()
+        {
+            var o = new SceneObject(path[(path.LastIndexOf('/') + 1)..]);
+            o.SetParent(path.Contains('/', StringComparison.Ordinal) ? popup.Object.Find(path[..path.LastIndexOf('/')]) : popup.Object);
+            return o.AddComponent<T>();
+        }
+
+        popup.ButtonsContainer = Part<UIRect>("Buttons");
+        popup.StoreButton = Part<Button>("Buttons/Store");
+        popup.RewardAdButton = Part<Button>("Buttons/Reward");
+        popup.TitleText = Part<Text>("Title");
+        popup.MessageText = Part<Text>("Message");
+        popup.RewardAdButtonText = Part<Text>("Buttons/Reward/Label");
         var settings = new CurrencyManager.Settings
         {
             PopupTitleText = "Out of coins",
@@ -184,9 +191,9 @@ public sealed class PopupManagerTests : IDisposable
         };
 
         manager.Show("not_enough", [settings]);
-        Assert.Equal(["Out of coins", "Finish a picture to earn more.", "Watch"], new[] { popup.TitleText.Text, popup.MessageText.Text, popup.RewardAdButtonText.Text });
-        Assert.Equal(rowShown, row.Active);
-        Assert.Equal(hasStore, store.Active);
-        Assert.False(reward.Active);
+        Assert.Equal(["Out of coins", "Finish a picture to earn more.", "Watch"], new[] { popup.TitleText.Value, popup.MessageText.Value, popup.RewardAdButtonText.Value });
+        Assert.Equal(rowShown, popup.ButtonsContainer.Object.Active);
+        Assert.Equal(hasStore, popup.StoreButton.Object.Active);
+        Assert.False(popup.RewardAdButton.Object.Active);
     }
 }

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel.Tessaline;
+
+/// <summary>The palette: one swatch per colour of the active picture, exactly one selected, finished colours marked.</summary>
+/// <remarks>
+/// Number keys 1 to 9 and the arrow keys select a colour as a click on its swatch does (left and up go to the
+/// previous colour, right and down to the next), and a strip in a scroll view scrolls to show it. Every change of
+/// selection counts one click for the scene's click counter, when there is one.
+/// </remarks>
+public sealed class ColorList : Component
+{
+    private ColorListItem? colorListItemTemplate;
+    private SceneObject? colorListContainer;
+    private ObjectPool? colorListItemPool;
+    private List<ColorListItem> colorListItems = [];
+
+    /// <summary>The entry every swatch is copied from.</summary>
+    public ColorListItem? ColorListItemTemplate
+    {
+        get => colorListItemTemplate;
+        set => colorListItemTemplate = value;
+    }
+
+    /// <summary>The parent under which the swatches are laid out, in child order.</summary>
+    public SceneObject? ColorListContainer
+    {
+        get => colorListContainer;
+        set => colorListContainer = value;
+    }
+
+    /// <summary>The swatches in use; entry i is palette colour i.</summary>
+    public IReadOnlyList<ColorListItem> ColorListItems => colorListItems;
+
+    /// <summary>The selected palette index.</summary>
+    public int SelectedColorIndex { get; private set; }
+
+    /// <summary>Called with the new colour index when the player selects another colour; set by the game screen.</summary>
+    public Action<int>? OnColorSelected { get; set; }
+
+    /// <summary>Creates the pool of swatches and the empty list; called once before the first <see cref="Setup"/>.</summary>
+    public void Initialize()
+    {
+        // A second call keeps the pool, so swatches already made are not left behind in the container.
+        if (colorListItemPool != null)
+        {
+            Clear();
+            return;
+        }
+
+        colorListItems = [];
+        if (colorListItemTemplate == null || colorListContainer == null)
+        {
+            Logger.LogError("[ColorList] Initialize | The entry template or the container is not set.");
+            return;
+        }
+
+        colorListItemPool = new ObjectPool(colorListItemTemplate.Object, 1, colorListContainer, ObjectPool.PoolBehaviour.ToggleActive);
+    }
+
+    /// <summary>Fills the palette for the active picture with <paramref name="selectedColorIndex"/> selected.</summary>
+    public void Setup(int selectedColorIndex)
+    {
+        if (colorListItemPool == null)
+        {
+            Initialize();
+        }
+
+        Clear();
+        var level = ActiveLevel();
+        var colors = level?.LevelFileData?.Colors;
+        if (colors != null && colorListItemPool != null)
+        {
+            for (var i = 0; i < colors.Count; i++)
+            {
+                var item = colorListItemPool.GetObject<ColorListItem>();
+                if (item == null)
+                {
+                    Logger.LogError("[ColorList] Setup | The entry template has no ColorListItem.");
+                    break;
+                }
+
+                colorListItems.Add(item);
+                item.Setup(colors[i], i + 1);
+                item.SetSelected(i == selectedColorIndex);
+                CheckCompleted(i);
+                item.Index = i;
+                item.OnListItemClicked = OnColorListItemClicked;
+            }
+        }
+
+        SelectedColorIndex = selectedColorIndex;
+    }
+
+    /// <summary>Returns every swatch to the pool and empties the list.</summary>
+    public void Clear()
+    {
+        foreach (var item in colorListItems)
+        {
+            colorListItemPool?.ReturnObjectToPool(item.Object);
+        }
+
+        colorListItems.Clear();
+    }
+
+    /// <summary>Marks the swatch finished when every region of that colour is coloured; never unmarks.</summary>
+    public void CheckCompleted(int colorIndex)
+    {
+        var level = ActiveLevel();
+        if (level == null || colorIndex < 0 || colorIndex >= colorListItems.Count)
+        {
+            return;
+        }
+
+        if (level.IsColorComplete(colorIndex))
+        {
+            colorListItems[colorIndex].SetCompleted();
+        }
+    }
+
+    /// <summary>Moves the selection to the tapped swatch, reports it and counts one click; re-tapping the selected one does nothing.</summary>
+    public void OnColorListItemClicked(int index, object? data)
+    {
+        if (index == SelectedColorIndex)
+        {
+            return;
+        }
+
+        if (SelectedColorIndex >= 0 && SelectedColorIndex < colorListItems.Count)
+        {
+            colorListItems[SelectedColorIndex].SetSelected(false);
+        }
+
+        if (index >= 0 && index < colorListItems.Count)
+        {
+            colorListItems[index].SetSelected(true);
+        }
+
+        SelectedColorIndex = index;
+        OnColorSelected?.Invoke(index);
+        ClickCounterHook.Counter?.IncrementClickCount();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        // An open popup covers the palette, so its swatches could not be clicked either.
+        if (colorListItems.Count == 0 || !UIGroupQuery.Interactable(Object) || (PopupManager.Exists() && PopupManager.Instance?.ActivePopups.Count > 0))
+        {
+            return;
+        }
+
+        var keys = App.Input.KeysPressed;
+        for (var k = 0; k < keys.Count; k++)
+        {
+            var target = KeyTarget(keys[k]);
+            if (target >= 0 && target < colorListItems.Count)
+            {
+                ClickSwatch(colorListItems[target]);
+                ScrollIntoView(colorListItems[target]);
+            }
+        }
+    }
+
+    private static LevelData? ActiveLevel() => GameManager.Exists() ? GameManager.Instance?.ActiveLevelData : null;
+
+    // A key press goes through the swatch's button, so it is exactly a click (and is refused where a click would be).
+    private static void ClickSwatch(ColorListItem item)
+    {
+        if (item.UIButton is { } button)
+        {
+            button.Click();
+        }
+        else
+        {
+            item.OnButtonClicked();
+        }
+    }
+
+    // A colour picked by key may lie outside a scrolling strip, where the player cannot see the selection mark.
+    private void ScrollIntoView(ColorListItem item)
+    {
+        var scroll = colorListContainer?.GetComponentInParent<ScrollView>();
+        if (scroll?.Content is not { } content || scroll.View is not { } view || item.RectT is not { } rect)
+        {
+            return;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            if (!view.ScreenPointToLocal(corner, out var p))
+            {
+                return;
+            }
+
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        var bounds = view.Rect;
+        var shift = Vector2.Zero;
+        if (scroll.Horizontal)
+        {
+            shift.X = min.X < bounds.XMin ? bounds.XMin - min.X : max.X > bounds.XMax ? bounds.XMax - max.X : 0f;
+        }
+
+        if (scroll.Vertical)
+        {
+            shift.Y = max.Y > bounds.YMax ? bounds.YMax - max.Y : min.Y < bounds.YMin ? bounds.YMin - min.Y : 0f;
+        }
+
+        if (shift != Vector2.Zero)
+        {
+            scroll.StopMovement();
+            content.AnchoredPosition += shift;
+        }
+    }
+
+    private int KeyTarget(Key key) => key switch
+    {
+        >= Key.Digit1 and <= Key.Digit9 => key - Key.Digit1,
+        Key.Left or Key.Up => SelectedColorIndex - 1,
+        Key.Right or Key.Down => SelectedColorIndex + 1,
+        _ => -1,
+    };
+}

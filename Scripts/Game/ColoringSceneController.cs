@@ -1,0 +1,152 @@
+using Quorvel.Platform;
+
+namespace Quorvel.Tessaline;
+
+/// <summary>Wires the picture area, the palette and the hint button of the colouring scene to the game's rules.</summary>
+/// <remarks>
+/// It opens one picture of the catalogue straight away (the launch option --level, else its configured id, else the
+/// first picture) with palette colour 1 selected, and follows taps, hints and completion as the game screen will,
+/// without its panels, sounds or sharing.
+/// </remarks>
+public sealed class ColoringSceneController : Component
+{
+    private const string HintsCurrencyId = "hints";
+
+    private PictureArea? pictureArea;
+    private ColorList? colorList;
+    private string levelId = "";
+    private LevelData? requested;
+
+    /// <summary>The colouring surface.</summary>
+    public PictureArea? PictureArea
+    {
+        get => pictureArea;
+        set => pictureArea = value;
+    }
+
+    /// <summary>The palette.</summary>
+    public ColorList? ColorList
+    {
+        get => colorList;
+        set => colorList = value;
+    }
+
+    /// <summary>The picture opened when the launch options name none; empty opens the catalogue's first picture.</summary>
+    public string LevelId
+    {
+        get => levelId;
+        set => levelId = value ?? "";
+    }
+
+    /// <summary>Whether the picture is set up and can be coloured.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>Spends a hint and zooms to the smallest uncoloured region of the selected colour; bound to the hint button.</summary>
+    public void OnHintButtonClicked()
+    {
+        var level = ActiveLevel();
+        var data = level?.LevelFileData;
+        if (level == null || data == null || colorList == null || pictureArea == null)
+        {
+            return;
+        }
+
+        var i = level.GetSmallestUncoloredRegion(colorList.SelectedColorIndex);
+        if (i == -1)
+        {
+            return;
+        }
+
+        if (CurrencyManager.Instance?.TrySpend(HintsCurrencyId, 1) != true)
+        {
+            return;
+        }
+
+        pictureArea.ZoomInOnRegion(data.Regions[i]);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnStarted()
+    {
+        if (pictureArea == null || colorList == null)
+        {
+            Log.Error("[ColoringSceneController] OnStarted | The picture area or the palette is not set.");
+            return;
+        }
+
+        pictureArea.Initialize();
+        colorList.Initialize();
+        pictureArea.OnPixelClicked = OnPixelClicked;
+        colorList.OnColorSelected = OnColorSelected;
+        pictureArea.Clear();
+        colorList.Clear();
+        OpenLevel(LaunchOptions.Current?.Level ?? levelId);
+    }
+
+    private static LevelData? ActiveLevel() => GameManager.Exists() ? GameManager.Instance?.ActiveLevelData : null;
+
+    private void OpenLevel(string id)
+    {
+        var game = GameManager.Instance;
+        var load = LoadManager.Instance;
+        if (game == null || load == null)
+        {
+            Log.Error("[ColoringSceneController] OpenLevel | The scene has no game manager or load manager.");
+            return;
+        }
+
+        var levels = game.AllLevels;
+        var level = id.Length == 0 ? levels.FirstOrDefault() : levels.FirstOrDefault(l => l.Id == id);
+        if (level == null)
+        {
+            Log.Error($"[ColoringSceneController] OpenLevel | No picture with the id \"{id}\" in the catalogue.");
+            return;
+        }
+
+        requested = level;
+        game.ActiveLevelData = level;
+        load.LoadLevel(level, OnLevelLoaded);
+    }
+
+    private void OnLevelLoaded(LevelData level, bool success)
+    {
+        if (level != requested || !success || pictureArea == null || colorList == null)
+        {
+            if (!success)
+            {
+                Log.Error($"[ColoringSceneController] OnLevelLoaded | The picture \"{level.Id}\" could not be loaded.");
+            }
+
+            return;
+        }
+
+        pictureArea.Setup(0);
+        colorList.Setup(0);
+        IsReady = true;
+        Log.Info($"[ColoringSceneController] Picture \"{level.Id}\" is ready.");
+    }
+
+    private void OnColorSelected(int colorIndex) => pictureArea?.SetSelectedRegion(colorIndex);
+
+    private void OnPixelClicked(int x, int y)
+    {
+        var game = GameManager.Instance;
+        if (!IsReady || game?.ActiveLevelData == null || colorList == null || pictureArea == null)
+        {
+            return;
+        }
+
+        if (!game.TryColorRegion(x, y, colorList.SelectedColorIndex, out var levelCompleted, out _, out _))
+        {
+            return;
+        }
+
+        colorList.CheckCompleted(colorList.SelectedColorIndex);
+        pictureArea.NotifyRegionColored();
+        if (levelCompleted)
+        {
+            pictureArea.NotifyLevelCompleted();
+            Log.Info($"[ColoringSceneController] Picture \"{game.ActiveLevelData.Id}\" is completed.");
+        }
+    }
+}

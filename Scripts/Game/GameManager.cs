@@ -1,0 +1,309 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quorvel.Platform;
+
+namespace Quorvel.Tessaline;
+
+/// <summary>The single owner of the game's state and rules: catalogue, active picture, colouring, awards and progress.</summary>
+/// <remarks>Saved as the block "game_manager". Main thread only.</remarks>
+public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
+{
+    private List<CategoryData> categories = [];
+    private bool awardHints;
+    private string catalogueResource = string.Empty;
+    private List<LevelData>? allLevels;
+    private Dictionary<string, LevelSaveData> playedLevelSaveDatas = new(StringComparer.Ordinal);
+    private HashSet<string> unlockedLevels = new(StringComparer.Ordinal);
+    private HashSet<string> awardedLevels = new(StringComparer.Ordinal);
+
+    /// <summary>The catalogue's categories in library order.</summary>
+    public List<CategoryData> Categories
+    {
+        get => categories;
+        set => categories = value ?? [];
+    }
+
+    /// <summary>Whether finishing a picture for the first time also gives one hint.</summary>
+    public bool AwardHints
+    {
+        get => awardHints;
+        set => awardHints = value;
+    }
+
+    /// <summary>Name of the catalogue resource read into <see cref="Categories"/> when the manager is created; empty for none.</summary>
+    public string CatalogueResource
+    {
+        get => catalogueResource;
+        set => catalogueResource = value ?? string.Empty;
+    }
+
+    /// <summary>Every level of every category, category by category; built on first use and never rebuilt.</summary>
+    public List<LevelData> AllLevels => allLevels ??= categories.SelectMany(c => c.Levels).ToList();
+
+    /// <summary>The picture on the game screen, or being loaded for it.</summary>
+    public LevelData? ActiveLevelData { get; set; }
+
+    /// <inheritdoc/>
+    public string SaveId => "game_manager";
+
+    /// <summary>Applies one tap at picture pixel (x, y) with a palette colour selected; true if a region was coloured.</summary>
+    public bool TryColorRegion(int x, int y, int colorIndex, out bool levelCompleted, out bool hintAwarded, out bool coinsAwarded)
+    {
+        levelCompleted = false;
+        hintAwarded = false;
+        coinsAwarded = false;
+        var level = ActiveLevelData;
+        if (level == null)
+        {
+            return false;
+        }
+
+        // A region of no palette colour can never be coloured, whatever colour index the caller passes.
+        var region = GetRegionAt(x, y);
+        if (region == null || region.ColorIndex != colorIndex || region.ColorIndex < 0)
+        {
+            return false;
+        }
+
+        var saveData = level.LevelSaveData;
+        if (!saveData.ColoredRegions.Add(region.Id))
+        {
+            return false;
+        }
+
+        if (!playedLevelSaveDatas.ContainsKey(level.Id))
+        {
+            playedLevelSaveDatas[level.Id] = saveData;
+            SendEvent(GameEventManager.LevelPlayedEvent, level);
+        }
+
+        levelCompleted = level.AllRegionsColored();
+        if (!levelCompleted)
+        {
+            return true;
+        }
+
+        if (awardedLevels.Add(level.Id))
+        {
+            if (awardHints)
+            {
+                CurrencyManager.Instance?.Give("hints", 1);
+                hintAwarded = true;
+            }
+
+            if (level.CoinsToAward > 0)
+            {
+                CurrencyManager.Instance?.Give("coins", level.CoinsToAward);
+                coinsAwarded = true;
+            }
+        }
+
+        saveData.IsCompleted = true;
+        SendEvent(GameEventManager.LevelCompletedEvent, level);
+        return true;
+    }
+
+    /// <summary>The stored record of a played level, otherwise a new empty one; unlocked levels are marked.</summary>
+    public LevelSaveData GetLevelSaveData(string levelId)
+    {
+        if (!playedLevelSaveDatas.TryGetValue(levelId, out var record))
+        {
+            record = new LevelSaveData();
+        }
+
+        if (unlockedLevels.Contains(levelId))
+        {
+            record.IsUnlocked = true;
+        }
+
+        return record;
+    }
+
+    /// <summary>Whether at least one region of the level has been coloured (finished or not).</summary>
+    public bool IsLevelPlaying(string levelId) => playedLevelSaveDatas.ContainsKey(levelId);
+
+    /// <summary>The pictures of the my-works grid: finished ones first, then unfinished ones, each in catalogue order.</summary>
+    public void GetMyWorksLevelDatas(out List<LevelData> levelDatas)
+    {
+        levelDatas = [];
+        var finished = 0;
+        foreach (var category in categories)
+        {
+            foreach (var level in category.Levels)
+            {
+                if (!playedLevelSaveDatas.TryGetValue(level.Id, out var record))
+                {
+                    continue;
+                }
+
+                if (record.IsCompleted)
+                {
+                    levelDatas.Insert(finished++, level);
+                }
+                else
+                {
+                    levelDatas.Add(level);
+                }
+            }
+        }
+    }
+
+    /// <summary>The first region of the active picture, in file order, that contains the pixel; none if no region does.</summary>
+    public Region? GetRegionAt(int x, int y)
+    {
+        var data = ActiveLevelData?.LevelFileData;
+        if (data == null)
+        {
+            return null;
+        }
+
+        foreach (var region in CollectionsMarshal.AsSpan(data.Regions))
+        {
+            if (IsPixelInRegion(region, x, y))
+            {
+                return region;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether the pixel lies in the region's bounds and strictly inside one of its triangles.</summary>
+    public bool IsPixelInRegion(Region region, int pixelX, int pixelY)
+    {
+        ArgumentNullException.ThrowIfNull(region);
+        var b = region.Bounds;
+        float px = pixelX, py = pixelY;
+        if (!(py <= b.MaxY && b.MinX <= px && b.MinY <= py && px <= b.MaxX))
+        {
+            return false;
+        }
+
+        var p = new Vector2(pixelX - b.MinX, pixelY - b.MinY);
+        var points = CollectionsMarshal.AsSpan(region.Points);
+        var triangles = CollectionsMarshal.AsSpan(region.Triangles);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            if (Math.TriangleContainsPoint(p, points[triangles[i]], points[triangles[i + 1]], points[triangles[i + 2]]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Empties the level's progress in place, forgets it as played and drops its pending loads.</summary>
+    /// <remarks>Unlocking and the completion award are kept.</remarks>
+    public void DeleteLevelSaveData(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var record = level.LevelSaveData;
+        record.ColoredRegions.Clear();
+        record.IsCompleted = false;
+        playedLevelSaveDatas.Remove(level.Id);
+        LoadManager.Instance?.Cancel(level.Id, -1);
+        SendEvent(GameEventManager.LevelProgressDeletedEvent, level);
+    }
+
+    /// <summary>Unlocks the level for good.</summary>
+    public void UnlockLevel(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        unlockedLevels.Add(level.Id);
+        level.LevelSaveData.IsUnlocked = true;
+        SendEvent(GameEventManager.LevelUnlockedEvent, level);
+    }
+
+    /// <inheritdoc/>
+    public Dictionary<string, object> Save()
+    {
+        var levels = new List<object>(playedLevelSaveDatas.Count);
+        foreach (var (id, record) in playedLevelSaveDatas)
+        {
+            levels.Add(new Dictionary<string, object> { ["key"] = id, ["data"] = record.ToJson() });
+        }
+
+        return new Dictionary<string, object>
+        {
+            ["levels"] = levels,
+            ["awarded"] = SaveHashSetValues(awardedLevels),
+            ["unlocked"] = SaveHashSetValues(unlockedLevels),
+        };
+    }
+
+    /// <summary>Restores progress, awards and unlocks from the save block; false (and empty state) when there is none.</summary>
+    public bool LoadSave()
+    {
+        var block = SaveManager.Instance?.LoadSave(this);
+        if (block == null)
+        {
+            return false;
+        }
+
+        foreach (var entry in block["levels"]?.Elements ?? [])
+        {
+            var key = entry["key"]?.Value ?? string.Empty;
+            var record = new LevelSaveData();
+            if (entry["data"] is { } data)
+            {
+                record.FromJson(data);
+            }
+
+            playedLevelSaveDatas[key] = record;
+        }
+
+        LoadHastSetValues(block["awarded"]?.Value ?? string.Empty, awardedLevels);
+        LoadHastSetValues(block["unlocked"]?.Value ?? string.Empty, unlockedLevels);
+        return true;
+    }
+
+    /// <summary>The ids joined by ";", with nothing before the first or after the last.</summary>
+    public string SaveHashSetValues(HashSet<string> values) => string.Join(";", values);
+
+    /// <summary>Adds every ";"-separated piece of the text, unchanged, to the set.</summary>
+    public void LoadHastSetValues(string text, HashSet<string> values)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(values);
+        foreach (var piece in text.Split(';'))
+        {
+            values.Add(piece);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        playedLevelSaveDatas = new(StringComparer.Ordinal);
+        awardedLevels = new(StringComparer.Ordinal);
+        unlockedLevels = new(StringComparer.Ordinal);
+        LoadCatalogue();
+        SaveManager.Instance?.Register(this);
+        LoadSave();
+    }
+
+    private static void SendEvent(string eventId, LevelData level) => GameEventManager.Instance?.SendEvent(eventId, level);
+
+    private void LoadCatalogue()
+    {
+        if (catalogueResource.Length == 0)
+        {
+            return;
+        }
+
+        if (!App.Resources.Exists(catalogueResource))
+        {
+            Logger.LogError($"[GameManager] The catalogue resource \"{catalogueResource}\" does not exist.");
+            return;
+        }
+
+        // A malformed catalogue is logged by the resource store, naming what did not fit.
+        if (App.Resources.LoadSettings<List<CategoryData>>(catalogueResource) is { } loaded)
+        {
+            categories = loaded;
+            allLevels = null;
+        }
+    }
+}

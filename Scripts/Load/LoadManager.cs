@@ -1,0 +1,242 @@
+using Quorvel.Platform;
+
+namespace Quorvel.Tessaline;
+
+/// <summary>Serves picture loads: merges requests per picture, runs at most four at once, and bounds the parsed pictures kept.</summary>
+/// <remarks>
+/// Pictures are dropped least recently requested first, except those with a pending load and the game manager's
+/// active picture, which keeps its parsed data while it is being played whatever the bound or a low-memory notice.
+/// </remarks>
+public sealed class LoadManager : SingletonComponent<LoadManager>
+{
+    /// <summary>Most loads running at once.</summary>
+    public const int MaxLoadingOperations = 4;
+
+    private List<LoadingOperation> queuedLoadingOperations = [];
+    private List<LoadingOperation> activeLoadingOperations = [];
+    private List<LevelData> loadedLevelsQueue = [];
+    private int maxLoadedLevels = 25;
+    private int globalId = 1;
+    private bool subscribed;
+
+    /// <summary>Most pictures kept parsed; 0 means no bound. Lowered for good by a low-memory notice.</summary>
+    public int MaxLoadedLevels
+    {
+        get => maxLoadedLevels;
+        set => maxLoadedLevels = value;
+    }
+
+    /// <summary>Waiting loads, oldest first.</summary>
+    public IReadOnlyList<LoadingOperation> QueuedLoadingOperations => queuedLoadingOperations;
+
+    /// <summary>Running loads in start order.</summary>
+    public IReadOnlyList<LoadingOperation> ActiveLoadingOperations => activeLoadingOperations;
+
+    /// <summary>Every picture requested and not yet dropped, least recently requested first.</summary>
+    public IReadOnlyList<LevelData> LoadedLevelsQueue => loadedLevelsQueue;
+
+    /// <summary>Requests a picture; the same as <see cref="Load"/>.</summary>
+    public int LoadLevel(LevelData levelData, LoadComplete callback) => Load(levelData, callback);
+
+    /// <summary>Requests a picture and returns the load id, or 0 when it is already parsed (no callback will come).</summary>
+    public int Load(LevelData levelData, LoadComplete callback)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        ArgumentNullException.ThrowIfNull(callback);
+        var id = globalId++;
+        var op = GetLoadingOperation(levelData.Id);
+        var existed = op != null;
+        op ??= CreateLoadingOperation(levelData);
+        AddToLoadQueue(levelData);
+        if (levelData.LevelFileData != null)
+        {
+            return 0;
+        }
+
+        op.OnLoadCompleteCallbacks.Add(id, callback);
+        if (existed)
+        {
+            return id;
+        }
+
+        queuedLoadingOperations.Add(op);
+        StartQueuedLoadingOperations();
+        return id;
+    }
+
+    /// <summary>Withdraws one request, or every request for the picture with the load id -1.</summary>
+    public void Cancel(string levelId, int loadId)
+    {
+        var op = GetLoadingOperation(levelId);
+        if (op == null)
+        {
+            return;
+        }
+
+        if (loadId == -1)
+        {
+            op.OnLoadCompleteCallbacks.Clear();
+        }
+        else
+        {
+            op.OnLoadCompleteCallbacks.Remove(loadId);
+        }
+
+        if (op.OnLoadCompleteCallbacks.Count > 0)
+        {
+            return;
+        }
+
+        op.LevelFileLoader?.Cancel();
+        if (activeLoadingOperations.Remove(op))
+        {
+            StartQueuedLoadingOperations();
+        }
+        else
+        {
+            queuedLoadingOperations.Remove(op);
+        }
+    }
+
+    internal LoadingOperation? GetLoadingOperation(string levelId)
+    {
+        foreach (var op in activeLoadingOperations)
+        {
+            if (op.LevelData.Id == levelId)
+            {
+                return op;
+            }
+        }
+
+        foreach (var op in queuedLoadingOperations)
+        {
+            if (op.LevelData.Id == levelId)
+            {
+                return op;
+            }
+        }
+
+        return null;
+    }
+
+    internal LoadingOperation CreateLoadingOperation(LevelData levelData) => new(levelData);
+
+    internal void AddToLoadQueue(LevelData levelData)
+    {
+        loadedLevelsQueue.Remove(levelData);
+        TryUnloadingLevels();
+        loadedLevelsQueue.Add(levelData);
+    }
+
+    internal void TryUnloadingLevels()
+    {
+        if (MaxLoadedLevels == 0)
+        {
+            return;
+        }
+
+        // One more than the excess, so a picture about to be appended still fits within the bound.
+        var i = loadedLevelsQueue.Count - MaxLoadedLevels;
+        if (i < 0)
+        {
+            return;
+        }
+
+        var active = GameManager.Exists() ? GameManager.Instance?.ActiveLevelData : null;
+        for (i = System.Math.Min(i, loadedLevelsQueue.Count - 1); i >= 0; i--)
+        {
+            var level = loadedLevelsQueue[i];
+
+            // The picture being played keeps its regions: the game screen still shows it and hit tests them.
+            if (level == active || GetLoadingOperation(level.Id) != null)
+            {
+                continue;
+            }
+
+            UnLoadLevel(level);
+            loadedLevelsQueue.RemoveAt(i);
+        }
+    }
+
+    internal void UnLoadLevel(LevelData levelData)
+    {
+        levelData.ShareTexture?.Dispose();
+        levelData.ShareTexture = null;
+        levelData.LevelFileData = null;
+    }
+
+    internal void LoadingOperationFinished(LoadingOperation op, bool success)
+    {
+        // Each callback is taken out before it runs, so a cancel made by one requester's callback is honoured.
+        var callbacks = op.OnLoadCompleteCallbacks;
+        while (callbacks.Count > 0)
+        {
+            var callback = callbacks.Values[0];
+            callbacks.RemoveAt(0);
+            callback(op.LevelData, success);
+        }
+
+        activeLoadingOperations.Remove(op);
+        StartQueuedLoadingOperations();
+    }
+
+    internal void StartQueuedLoadingOperations()
+    {
+        if (queuedLoadingOperations.Count == 0 || activeLoadingOperations.Count >= MaxLoadingOperations)
+        {
+            return;
+        }
+
+        var op = queuedLoadingOperations[0];
+        queuedLoadingOperations.RemoveAt(0);
+        activeLoadingOperations.Add(op);
+        op.LevelFileLoader = new LevelFileLoader();
+        op.LevelFileLoader.Start(op.LevelData);
+    }
+
+    internal void OnLowMemory()
+    {
+        MaxLoadedLevels = System.Math.Max(loadedLevelsQueue.Count - 2, 1);
+        Logger.Log($"Low memory, setting maxLoadedLevels to {MaxLoadedLevels} (Num loaded levels == {loadedLevelsQueue.Count})");
+        TryUnloadingLevels();
+        App.UnloadUnusedResources();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        queuedLoadingOperations = [];
+        activeLoadingOperations = [];
+        loadedLevelsQueue = [];
+        globalId = 1;
+        App.LowMemory += OnLowMemory;
+        subscribed = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        foreach (var op in activeLoadingOperations)
+        {
+            var result = op.LevelFileLoader!.Check();
+            if (result != LoadResult.InProgress)
+            {
+                LoadingOperationFinished(op, result == LoadResult.Complete);
+                return;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        if (subscribed)
+        {
+            App.LowMemory -= OnLowMemory;
+            subscribed = false;
+        }
+
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text;
+using Quorvel;
+using Quorvel.Platform;
+using Quorvel.Tessaline;
+
+namespace Window.Tests;
+
+/// <summary>The colouring scene in the real window: the mosaic is coloured to the end by scripted clicks.</summary>
+/// <remarks>
+/// The layout is that of Resources/Scenes/colouring.json in a 540 x 960 window (canvas scale 0.5): the 720-pixel
+/// picture is shown at scale 1, centred on screen (270, 370), and palette swatch i is centred on (60 + 92i, 800).
+/// </remarks>
+public sealed class ColouringSceneTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    // Colour index of each mosaic tile, row by row from the bottom (-1: no palette colour), and the palette.
+    private static readonly int[] Tiles = [1, 2, 3, 3, -1, 0, 0, 1, 2];
+    private static readonly Color32[] Palette = [new(214, 40, 40), new(252, 191, 73), new(42, 157, 143), new(106, 76, 147)];
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaline-colouring-" + Guid.NewGuid().ToString("N"));
+
+    public ColouringSceneTests()
+    {
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void ClickingEveryRegionOfEveryColourShowsThePaletteColoursAndSavesThePictureCompleted()
+    {
+        var script = new StringBuilder("# colour 1 is selected when the picture opens\n");
+        var frame = 40;
+        for (var color = 0; color < Palette.Length; color++)
+        {
+            if (color > 0)
+            {
+                var (sx, sy) = SwatchOnScreen(color);
+                script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {sx} {sy}");
+                frame += 4;
+            }
+
+            for (var tile = 0; tile < Tiles.Length; tile++)
+            {
+                if (Tiles[tile] == color)
+                {
+                    // Off the centre, which lies on the diagonal shared by the tile's two triangles (outside both).
+                    var (x, y) = TileOnScreen(tile, 30, 50);
+                    script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {x} {y}");
+                    frame += 4;
+                }
+            }
+        }
+
+        var input = Path.Combine(folder, "input.txt");
+        File.WriteAllText(input, script.ToString());
+        var png = Path.Combine(folder, "shot.png");
+        var data = Path.Combine(folder, "data");
+
+        var (code, output) = GameProcess.Run(
+            Timeout, "--scene", "colouring", "--level", "mosaic", "--size", "540x960", "--fps", "0", "--frames", (frame + 60).ToString(CultureInfo.InvariantCulture),
+            "--input", input, "--screenshot", png, "--data-dir", data);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Picture \"mosaic\" is completed.", output);
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out var pixels, out var error), error);
+        for (var tile = 0; tile < Tiles.Length; tile++)
+        {
+            var (x, y) = TileOnScreen(tile, 40, -30);
+            var seen = At(pixels, w, h, x, y);
+            var expected = Tiles[tile] >= 0 ? Palette[Tiles[tile]] : Color32.White;
+            Assert.True(Near(seen, expected), $"tile {tile} at ({x}, {y}) shows {seen}, expected {expected}");
+        }
+
+        // The gap between tiles shows the black background.
+        Assert.True(Near(At(pixels, w, h, 270 - 60, 370), Color32.Black), "the gap between tiles is not black");
+
+        Assert.True(ReadSavedProgress(data, out var completed, out var coloured), "the save file has no progress for mosaic");
+        Assert.True(completed);
+        Assert.Equal(Tiles.Count(t => t >= 0), coloured);
+    }
+
+    // Centre of a tile (with an offset in picture pixels, y upward) in window pixels from the top-left.
+    private static (int X, int Y) TileOnScreen(int tile, int dx, int dy)
+    {
+        var px = (tile % 3 * 240) + 120 + dx;
+        var py = (tile / 3 * 240) + 120 + dy;
+        return (270 + ((px - 360) / 2), 370 - ((py - 360) / 2));
+    }
+
+    private static (int X, int Y) SwatchOnScreen(int i) => (60 + (92 * i), 800);
+
+    private static Color32 At(Color32[] pixels, int width, int height, int x, int y) => WindowTestHost.At(pixels, width, height, x, y);
+
+    private static bool Near(Color32 a, Color32 b) => WindowTestHost.Near(a, b, 6);
+
+    // The save file read back through the game's own save manager and game manager.
+    private static bool ReadSavedProgress(string dataPath, out bool completed, out int coloured)
+    {
+        completed = false;
+        coloured = 0;
+        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        using var host = new HeadlessHost(new HostOptions { ResourcesPath = resources, DataPath = dataPath });
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<SaveManager>();
+        var game = managers.AddComponent<GameManager>();
+        game.CatalogueResource = "Catalogue";
+        host.Scene.Add(managers);
+        host.Step();
+        if (!game.IsLevelPlaying("mosaic"))
+        {
+            return false;
+        }
+
+        var record = game.GetLevelSaveData("mosaic");
+        completed = record.IsCompleted;
+        coloured = record.ColoredRegions.Count;
+        return true;
+    }
+}

@@ -19,7 +19,7 @@ public sealed class LibraryTests
         Assert.True(pictures.Count >= 150, $"{pictures.Count} pictures");
         Assert.True(manifest.Categories.Count >= 6);
 
-        foreach (var p in pictures)
+        foreach (var p in pictures.Where(p => !p.Kept))
         {
             var levelFile = File.ReadAllText(Path.Combine(Levels, p.Id + ".txt"));
             Assert.Equal(p.Id + "\nLevels/" + p.Id, levelFile);

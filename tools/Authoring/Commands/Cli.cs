@@ -26,10 +26,12 @@ internal static class Cli
           library [--sources DIR] [--out DIR] [--catalogue FILE] [--jobs N]
               Rebuilds every shipped picture and the catalogue (default sources tools/Authoring/Sources,
               output Resources). Same input, same bytes out.
-          inspect FILE [--min-area A] [--png PREVIEW [--png-scale S]]
+          inspect FILE [--min-area A] [--tappable] [--png PREVIEW [--png-scale S]]
               Parses a level bytes file, prints its size, palette, regions, points and triangles and checks
-              it (numbers inside their regions, triangles well formed). Exits 1 on any error. --png draws the
-              finished picture with a box at every number.
+              it (numbers inside their regions, triangles well formed). Exits 1 on any error. --tappable also
+              requires each number pixel to pass the game's tap test (strictly inside a triangle, not covered by
+              an earlier region), as every library picture does. --png draws the finished picture with a box at
+              every number.
           export-csv IMAGE [--id ID] [--out DIR] [--name NAME] [--colors N] [--size PX] [--threshold DE]
                      [--blank-index I] [--locked N] [--award N]
               Reduces an image to a palette in CIE L*a*b* and writes the palette-index CSV (DIR/NAME.csv).
@@ -53,7 +55,7 @@ internal static class Cli
             {
                 "build" => BuildCommand.Run(new Arguments(rest)),
                 "library" => LibraryCommand.Run(new Arguments(rest)),
-                "inspect" => InspectCommand.Run(new Arguments(rest)),
+                "inspect" => InspectCommand.Run(new Arguments(rest, "tappable")),
                 "export-csv" => ExportCsvCommand.Run(new Arguments(rest)),
                 _ => throw new AuthoringException($"unknown command \"{args[0]}\"; run with --help for the list"),
             };

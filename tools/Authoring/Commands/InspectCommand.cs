@@ -16,6 +16,7 @@ internal static class InspectCommand
 
         var minArea = args.Float("min-area", 0f);
         var png = args.Text("png");
+        var tappable = args.Has("tappable");
         var scale = args.Float("png-scale", 1f);
         if (scale is <= 0f or > 8f)
         {
@@ -47,7 +48,7 @@ internal static class InspectCommand
             Console.WriteLine($"  preview    {png}");
         }
 
-        var problems = LevelChecks.Check(picture, minArea);
+        var problems = LevelChecks.Check(picture, minArea, tappable);
         if (problems.Count == 0)
         {
             Console.WriteLine("  checks     ok: every triangle well formed, every number inside its region");

@@ -8,7 +8,7 @@ namespace Quorvel.Tessaline.Authoring.Commands;
 internal static class LibraryCommand
 {
     /// <summary>Where the catalogue is written, relative to the repository.</summary>
-    public const string CataloguePath = "tools/Authoring/Output/Catalogue.json";
+    public const string CataloguePath = "Resources/Catalogue.json";
 
     /// <summary>Runs the command.</summary>
     public static int Run(Arguments args)
@@ -61,11 +61,11 @@ internal static class LibraryCommand
         Console.WriteLine($"{"category",-16} {"pictures",8} {"locked",6} {"regions",9} {"vertices",10} {"triangles",10} {"time s",8}");
         foreach (var group in results.GroupBy(r => r.Category))
         {
-            var locked = group.Select((r, i) => LibraryBuilder.IsLocked(i)).Count(l => l);
+            var locked = group.Select((r, i) => LibraryBuilder.IsLocked(i) && !r.Picture.Kept).Count(l => l);
             Console.WriteLine($"{group.Key.DisplayName,-16} {group.Count(),8} {locked,6} {group.Sum(r => r.Regions),9} {group.Sum(r => r.Vertices),10} {group.Sum(r => r.Triangles),10} {group.Sum(r => r.Time.TotalSeconds),8:0.0}");
         }
 
-        var allLocked = results.GroupBy(r => r.Category).Sum(g => g.Select((r, i) => LibraryBuilder.IsLocked(i)).Count(l => l));
+        var allLocked = results.GroupBy(r => r.Category).Sum(g => g.Select((r, i) => LibraryBuilder.IsLocked(i) && !r.Picture.Kept).Count(l => l));
         Console.WriteLine($"{"total",-16} {results.Count,8} {allLocked,6} {results.Sum(r => r.Regions),9} {results.Sum(r => r.Vertices),10} {results.Sum(r => r.Triangles),10} {elapsed.TotalSeconds,8:0.0}");
         var mostRegions = results.MaxBy(r => r.Regions)!;
         var mostVertices = results.MaxBy(r => r.Vertices)!;

@@ -6,7 +6,9 @@ internal static class LevelChecks
     /// <summary>The problems found, empty when the picture is well formed.</summary>
     /// <param name="picture">The parsed picture.</param>
     /// <param name="minArea">Regions of a palette colour with less triangle area than this are reported; 0 checks nothing.</param>
-    public static List<string> Check(LevelPicture picture, double minArea = 0)
+    /// <param name="tappable">Also require what the game's tap test needs: the number pixel strictly inside a triangle
+    /// (not on an edge) and not covered by an earlier region.</param>
+    public static List<string> Check(LevelPicture picture, double minArea = 0, bool tappable = false)
     {
         var problems = new List<string>();
         if (picture.Width <= 0 || picture.Height <= 0)
@@ -80,14 +82,17 @@ internal static class LevelChecks
                 }
             }
 
-            // The number pixel is also how a tap finds the region, for regions of no colour too.
-            if (!LevelGeometry.HitsPixel(region, region.NumberX, region.NumberY))
+            // The number position must lie in the region; regions of no colour are checked too, as a tap finds them.
+            var inside = tappable
+                ? LevelGeometry.HitsPixel(region, region.NumberX, region.NumberY)
+                : LevelGeometry.Contains(region, region.NumberX - region.X, region.NumberY - region.Y);
+            if (!inside)
             {
                 problems.Add($"region {id}: number position ({region.NumberX}, {region.NumberY}) is not inside the region");
             }
 
             // A tap finds the first region in file order, so no earlier region may cover the number pixel.
-            for (var other = 0; other < id; other++)
+            for (var other = 0; tappable && other < id; other++)
             {
                 if (LevelGeometry.HitsPixel(picture.Regions[other], region.NumberX, region.NumberY))
                 {

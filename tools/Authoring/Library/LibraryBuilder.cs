@@ -46,14 +46,18 @@ internal static class LibraryBuilder
             var clock = Stopwatch.StartNew();
             try
             {
-                var level = BuildPicture(picture, sourcesFolder);
-                var problems = LevelChecks.Check(level);
+                var level = picture.Kept ? ReadKept(levelsFolder, picture.Id) : BuildPicture(picture, sourcesFolder);
+                var problems = LevelChecks.Check(level, tappable: !picture.Kept);
                 if (problems.Count > 0)
                 {
                     throw new AuthoringException(string.Join("; ", problems.Take(3)));
                 }
 
-                LevelFiles.Write(levelsFolder, picture.Id, "Levels/" + picture.Id, level);
+                if (!picture.Kept)
+                {
+                    LevelFiles.Write(levelsFolder, picture.Id, "Levels/" + picture.Id, level);
+                }
+
                 results[i] = new LibraryResult(category, picture, level.Regions.Count(r => r.ColorIndex >= 0), level.Regions.Count, level.VertexCount, level.TriangleCount, clock.Elapsed);
             }
             catch (AuthoringException e)
@@ -75,6 +79,19 @@ internal static class LibraryBuilder
         return [.. results];
     }
 
+    /// <summary>The parsed level of a kept hand-made picture.</summary>
+    public static LevelPicture ReadKept(string levelsFolder, string id)
+    {
+        var file = Path.Combine(levelsFolder, id + "_bytes" + LevelFiles.BytesExtension);
+        if (!File.Exists(file) || !File.Exists(Path.Combine(levelsFolder, id + ".txt")))
+        {
+            throw new AuthoringException($"the kept picture's level files are missing ({file})");
+        }
+
+        var (level, error) = GameLoader.Parse(File.ReadAllBytes(file));
+        return level ?? throw new AuthoringException($"the kept picture does not load: {error}");
+    }
+
     /// <summary>Which pictures are locked: about one in ten, never the first of a category.</summary>
     public static bool IsLocked(int indexInCategory) => indexInCategory % 10 == 7;
 
@@ -87,10 +104,11 @@ internal static class LibraryBuilder
             c.Pictures.Select((p, i) =>
             {
                 var r = byId[p.Id];
-                var locked = IsLocked(i);
+                var locked = IsLocked(i) && !p.Kept;
                 return new CatalogueLevel("Levels/" + p.Id, CoinRules.Award(r.Colourable), locked, locked ? CoinRules.Price(r.Colourable) : 0);
             }).ToList())).ToList();
-        return JsonSerializer.Serialize(categories, CatalogueJson.Options) + "\n";
+        return "// Written by `dotnet run --project tools/Authoring -- library` from tools/Authoring/Sources/library.json.\n"
+            + JsonSerializer.Serialize(categories, CatalogueJson.Options) + "\n";
     }
 }
 

@@ -45,9 +45,9 @@ internal sealed class LibraryManifest
                     throw new AuthoringException($"{path}: the picture id \"{picture.Id}\" appears twice");
                 }
 
-                if ((picture.Source == null) == (picture.Drawn == null))
+                if ((picture.Source != null ? 1 : 0) + (picture.Drawn != null ? 1 : 0) + (picture.Kept ? 1 : 0) != 1)
                 {
-                    throw new AuthoringException($"{path}: picture \"{picture.Id}\" needs exactly one of \"source\" and \"drawn\"");
+                    throw new AuthoringException($"{path}: picture \"{picture.Id}\" needs exactly one of \"source\", \"drawn\" and \"kept\"");
                 }
             }
         }
@@ -83,4 +83,7 @@ internal sealed class ManifestPicture
 
     /// <summary>The seed of a drawn picture.</summary>
     public int Seed { get; set; }
+
+    /// <summary>A level made by hand that is already in the levels folder: listed in the catalogue, never rebuilt.</summary>
+    public bool Kept { get; set; }
 }

@@ -10,10 +10,11 @@ internal static class CoinRules
         return System.Math.Max(10, (int)(System.Math.Round(raw / 5.0, MidpointRounding.AwayFromZero) * 5));
     }
 
-    /// <summary>The unlock price of a locked picture: about eight completions of its own size, in steps of 25.</summary>
+    /// <summary>The unlock price of a locked picture: about six completions of its own size, in steps of 25.</summary>
+    /// <remarks>Finishing every free picture pays for all the locked ones; a small one opens after a handful.</remarks>
     public static int Price(int colourableRegions)
     {
-        var raw = 8 * Award(colourableRegions);
-        return System.Math.Clamp((int)(System.Math.Round(raw / 25.0, MidpointRounding.AwayFromZero) * 25), 100, 1500);
+        var raw = 6 * Award(colourableRegions);
+        return System.Math.Clamp((int)(System.Math.Round(raw / 25.0, MidpointRounding.AwayFromZero) * 25), 75, 1500);
     }
 }

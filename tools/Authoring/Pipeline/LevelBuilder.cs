@@ -45,46 +45,32 @@ internal static class LevelBuilder
     {
         var minArea = options.EffectiveMinArea(reduced.Width, reduced.Height);
         var map = RegionMap.Build(reduced.Width, reduced.Height, reduced.Classes);
+
+        // Slivers: regions nowhere wide enough to keep a visible, tappable band once the outline gap is taken
+        // from both sides (edge blends, hairlines).
+        var minWidth = (options.EffectiveGap(reduced.Width, reduced.Height) / 2f) + 1.5f;
+        var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         for (var pass = 0; pass < 6; pass++)
         {
-            // Specks (too few pixels) and slivers (no pixel with all four neighbours inside, so no wider than two
-            // pixels anywhere, such as leftover edge blends).
+            var widest = new float[map.Count];
+            for (var i = 0; i < distance.Length; i++)
+            {
+                var r = map.Labels[i];
+                widest[r] = MathF.Max(widest[r], distance[i]);
+            }
+
             var current = map;
-            var interior = HasInteriorPixel(current);
-            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea || !interior[r]);
+            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea || widest[r] < minWidth);
             if (!changed)
             {
                 break;
             }
 
             map = RegionMap.Build(map.Width, map.Height, classes);
+            distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         }
 
-        var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         return (map, distance);
-    }
-
-    private static bool[] HasInteriorPixel(RegionMap map)
-    {
-        var w = map.Width;
-        var h = map.Height;
-        var labels = map.Labels;
-        var interior = new bool[map.Count];
-        for (var y = 1; y < h - 1; y++)
-        {
-            var row = y * w;
-            for (var x = 1; x < w - 1; x++)
-            {
-                var i = row + x;
-                var l = labels[i];
-                if (!interior[l] && labels[i - 1] == l && labels[i + 1] == l && labels[i - w] == l && labels[i + w] == l)
-                {
-                    interior[l] = true;
-                }
-            }
-        }
-
-        return interior;
     }
 
     private static LevelPicture Geometry(RegionMap map, ReducedImage reduced, float[] distance, BuildOptions options)

@@ -140,6 +140,33 @@ public sealed class PipelineTests
     }
 
     [Fact]
+    public void BuiltPicturesRoundTripThroughTheGamesLoader()
+    {
+        var image = Fixtures.Draw(160, 120, (c, p) =>
+        {
+            p.Color = new SKColor(30, 140, 90);
+            c.DrawCircle(60, 60, 45, p);
+            p.Color = new SKColor(250, 210, 40);
+            c.DrawRect(100, 20, 50, 80, p);
+        }, antialias: true);
+        var built = LevelBuilder.Build(image, Options);
+        var (parsed, error) = GameLoader.Parse(LevelBytes.Write(built));
+        Assert.True(parsed != null, error);
+        Assert.Equal((built.Width, built.Height), (parsed!.Width, parsed.Height));
+        Assert.Equal(built.Palette, parsed.Palette);
+        Assert.Equal(built.Regions.Count, parsed.Regions.Count);
+        for (var i = 0; i < built.Regions.Count; i++)
+        {
+            var (a, b) = (built.Regions[i], parsed.Regions[i]);
+            Assert.Equal((a.ColorIndex, a.X, a.Y, a.Width, a.Height, a.NumberX, a.NumberY, a.NumberSize), (b.ColorIndex, b.X, b.Y, b.Width, b.Height, b.NumberX, b.NumberY, b.NumberSize));
+            Assert.Equal(a.Points, b.Points);
+            Assert.Equal(a.Triangles, b.Triangles);
+        }
+
+        Assert.Empty(LevelChecks.Check(parsed, tappable: true));
+    }
+
+    [Fact]
     public void RebuildingGivesTheSameBytes()
     {
         var image = Fixtures.Draw(200, 150, (c, p) =>

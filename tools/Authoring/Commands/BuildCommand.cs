@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Quorvel.Tessaline.Authoring.Imaging;
 using Quorvel.Tessaline.Authoring.Levels;
+using Quorvel.Tessaline.Authoring.Library;
 using Quorvel.Tessaline.Authoring.Pipeline;
 
 namespace Quorvel.Tessaline.Authoring.Commands;
@@ -22,6 +23,11 @@ internal static class BuildCommand
         LevelFiles.ValidateId(id);
         var options = ReadOptions(args);
         var resourcesPath = args.Text("resources-path", "Levels/" + id)!;
+        if (resourcesPath.Length == 0 || resourcesPath.Contains('\n', StringComparison.Ordinal) || resourcesPath.EndsWith('/'))
+        {
+            throw new AuthoringException($"--resources-path \"{resourcesPath}\" is not a resource name (such as Levels/{id})");
+        }
+
         var coins = args.Int("coins", -1);
         var price = args.Int("price", 0);
         args.RejectUnknown();
@@ -32,7 +38,9 @@ internal static class BuildCommand
         var picture = LevelBuilder.Build(image, options, (stage, time) => Console.WriteLine($"  {stage,-10} {time.TotalMilliseconds,8:0.0} ms"));
         var (levelFile, bytesFile) = LevelFiles.Write(outDir, id, resourcesPath, picture);
         var colourable = picture.Regions.Count(r => r.ColorIndex >= 0);
-        var entry = new CatalogueEntry(id, resourcesPath, coins >= 0 ? coins : CoinRules.Award(colourable), price > 0, price);
+        // The level file sits next to the bytes file, so its resource name is the path's folder and the id.
+        var folder = resourcesPath.Contains('/', StringComparison.Ordinal) ? resourcesPath[..(resourcesPath.LastIndexOf('/') + 1)] : "";
+        var entry = new CatalogueLevel(folder + id, coins >= 0 ? coins : CoinRules.Award(colourable), price > 0, price);
         var entryFile = Path.Combine(outDir, id + ".entry.json");
         File.WriteAllText(entryFile, JsonSerializer.Serialize(entry, CatalogueJson.Options) + "\n");
         Console.WriteLine($"{id}: {picture.Palette.Count} colours, {picture.Regions.Count} regions ({colourable} colourable), {picture.VertexCount} points, {picture.TriangleCount} triangles in {clock.ElapsedMilliseconds} ms");

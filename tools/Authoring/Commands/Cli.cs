@@ -14,7 +14,8 @@ internal static class Cli
         Commands:
           build IMAGE --id ID --out DIR [options]
               Builds one picture from a PNG, JPEG or SVG file. Writes DIR/ID.txt (the level file),
-              DIR/ID_bytes.bytes (the level bytes file) and DIR/ID.entry.json (a catalogue entry).
+              DIR/ID_bytes.bytes (the level bytes file) and DIR/ID.entry.json (its catalogue entry,
+              as one element of a category's "levels" in Resources/Catalogue.json).
                 --colors N         most palette colours (default 24)
                 --size PX          longer side in pixels; SVG is drawn at it, larger images are scaled down (default 1024)
                 --min-area PX      regions of fewer pixels merge into a neighbour (default: size-dependent)

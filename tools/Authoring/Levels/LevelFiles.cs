@@ -8,13 +8,13 @@ internal static class LevelFiles
     /// <summary>The extension of level bytes files (any extension the resource store treats as bytes).</summary>
     public const string BytesExtension = ".bytes";
 
-    /// <summary>Writes DIR/ID.txt and DIR/ID_bytes.bytes and returns the two paths.</summary>
+    /// <summary>Writes DIR/ID.txt and the bytes file (the resources path's last part and "_bytes") and returns the two paths.</summary>
     public static (string LevelFile, string BytesFile) Write(string folder, string id, string resourcesPath, LevelPicture picture)
     {
         ValidateId(id);
         Directory.CreateDirectory(folder);
         var levelFile = Path.Combine(folder, id + ".txt");
-        var bytesFile = Path.Combine(folder, id + "_bytes" + BytesExtension);
+        var bytesFile = Path.Combine(folder, resourcesPath[(resourcesPath.LastIndexOf('/') + 1)..] + "_bytes" + BytesExtension);
         File.WriteAllText(levelFile, LevelBytes.LevelFileText(id, resourcesPath), new UTF8Encoding(false));
         File.WriteAllBytes(bytesFile, LevelBytes.Write(picture));
         return (levelFile, bytesFile);

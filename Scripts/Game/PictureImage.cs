@@ -181,13 +181,16 @@ public class PictureImage : RawImage
             var minX = (float)region.Bounds.MinX;
             var minY = (float)region.Bounds.MinY;
 
-            // The body of AddVert, kept inline: these loops run for every vertex of the picture on each rebuild.
+            // Written in blocks: these loops run for every vertex of the picture on each rebuild.
+            mesh.AppendVertices(points.Length, out var positions, out var vertexColors, out var uvs);
+            vertexColors.Fill(color);
             if (displaySelectedRegions && texture != null)
             {
                 for (var p = 0; p < points.Length; p++)
                 {
                     var point = new Vector2(minX + points[p].X, minY + points[p].Y);
-                    mesh.AddVertex(new Vector3(point.X - pivotOffset.X, point.Y - pivotOffset.Y, 0f), color, GetUV(point));
+                    positions[p] = new Vector3(point.X - pivotOffset.X, point.Y - pivotOffset.Y, 0f);
+                    uvs[p] = GetUV(point);
                 }
             }
             else
@@ -196,16 +199,38 @@ public class PictureImage : RawImage
                 var dy = minY - pivotOffset.Y;
                 for (var p = 0; p < points.Length; p++)
                 {
-                    mesh.AddVertex(new Vector3(dx + points[p].X, dy + points[p].Y, 0f), color, Vector2.Zero);
+                    positions[p] = new Vector3(dx + points[p].X, dy + points[p].Y, 0f);
                 }
+
+                uvs.Clear();
             }
 
-            for (var t = 0; t + 2 < triangles.Length; t += 3)
-            {
-                mesh.AddTriangle(triangles[t] + vertexBase, triangles[t + 1] + vertexBase, triangles[t + 2] + vertexBase);
-            }
+            var whole = triangles.Length - (triangles.Length % 3);
+            CopyIndices(triangles[..whole], mesh.AppendIndices(whole), vertexBase);
 
             vertexBase += points.Length;
+        }
+    }
+
+    // Region indices are ints in the file and ushorts in the mesh: widen-add-narrow a vector at a time.
+    private static void CopyIndices(ReadOnlySpan<int> source, Span<ushort> target, int offset)
+    {
+        var t = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var width = System.Numerics.Vector<int>.Count;
+            var add = new System.Numerics.Vector<int>(offset);
+            for (; t + (2 * width) <= source.Length; t += 2 * width)
+            {
+                var low = System.Numerics.Vector.AsVectorUInt32(new System.Numerics.Vector<int>(source.Slice(t, width)) + add);
+                var high = System.Numerics.Vector.AsVectorUInt32(new System.Numerics.Vector<int>(source.Slice(t + width, width)) + add);
+                System.Numerics.Vector.Narrow(low, high).CopyTo(target[t..]);
+            }
+        }
+
+        for (; t < source.Length; t++)
+        {
+            target[t] = (ushort)(source[t] + offset);
         }
     }
 }

@@ -97,6 +97,41 @@ public sealed class Mesh : IDisposable
     /// <summary>Appends a vertex and returns its index.</summary>
     public int AddVertex(in Vertex v) => AddVertex(v.Position, v.Color, v.Uv);
 
+    /// <summary>Appends a block of vertices and hands out their storage to fill; returns the first one's index.</summary>
+    /// <remarks>For mesh builders that write thousands of vertices per rebuild: one bounds check per block.</remarks>
+    public int AppendVertices(int count, out Span<Vector3> newPositions, out Span<Color32> newColors, out Span<Vector2> newUvs)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var first = VertexCount;
+        if (first + count > MaxVertices)
+        {
+            throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices.");
+        }
+
+        Reserve(first + count, IndexCount);
+        newPositions = positions.AsSpan(first, count);
+        newColors = colors.AsSpan(first, count);
+        newUvs = uvs.AsSpan(first, count);
+        VertexCount = first + count;
+        return first;
+    }
+
+    /// <summary>Appends a block of indices (whole triangles) and hands out their storage to fill.</summary>
+    public Span<ushort> AppendIndices(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count % 3 != 0)
+        {
+            throw new ArgumentException("Indices come in triangles.", nameof(count));
+        }
+
+        var first = IndexCount;
+        Reserve(VertexCount, first + count);
+        IndexCount = first + count;
+        return indices.AsSpan(first, count);
+    }
+
+
     /// <summary>Appends one triangle of vertex indices.</summary>
     public void AddTriangle(int a, int b, int c)
     {
@@ -127,12 +162,40 @@ public sealed class Mesh : IDisposable
     /// <summary>Appends every vertex of a stream as a triangle list (three consecutive vertices per triangle).</summary>
     public void AddTriangleStream(IReadOnlyList<Vertex> stream)
     {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (stream is List<Vertex> list)
+        {
+            AddTriangleStream(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+            return;
+        }
+
         Reserve(VertexCount + stream.Count, IndexCount + stream.Count);
         for (var i = 0; i < stream.Count; i++)
         {
             var n = AddVertex(stream[i]);
             indices[IndexCount++] = (ushort)n;
         }
+    }
+
+    /// <summary>Appends every vertex of a stream as a triangle list, in one block.</summary>
+    public void AddTriangleStream(ReadOnlySpan<Vertex> stream)
+    {
+        var first = AppendVertices(stream.Length, out var newPositions, out var newColors, out var newUvs);
+        for (var i = 0; i < stream.Length; i++)
+        {
+            ref readonly var v = ref stream[i];
+            newPositions[i] = v.Position;
+            newColors[i] = v.Color;
+            newUvs[i] = v.Uv;
+        }
+
+        Reserve(VertexCount, IndexCount + stream.Length);
+        for (var i = 0; i < stream.Length; i++)
+        {
+            indices[IndexCount + i] = (ushort)(first + i);
+        }
+
+        IndexCount += stream.Length;
     }
 
     /// <summary>Appends the vertices of this mesh to a list, expanded as a triangle list in index order.</summary>

@@ -304,6 +304,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         {
             categories = loaded;
             allLevels = null;
+            Logger.Log($"[GameManager] Catalogue \"{catalogueResource}\": {loaded.Sum(c => c.Levels?.Count ?? 0)} pictures in {loaded.Count} categories.");
         }
     }
 }

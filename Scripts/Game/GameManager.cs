@@ -157,9 +157,22 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             return null;
         }
 
-        foreach (var region in CollectionsMarshal.AsSpan(data.Regions))
+        var regions = CollectionsMarshal.AsSpan(data.Regions);
+        foreach (var region in regions)
         {
             if (IsPixelInRegion(region, x, y))
+            {
+                return region;
+            }
+        }
+
+        // The strict test above leaves out every pixel whose corner lies on a triangle edge: the lines between a
+        // region's own triangles (often through its centre, where the number sits) and its left and bottom rims.
+        // Taps there would do nothing, so when no region takes the corner, the pixel's centre is tried with edges
+        // counted in. Every answer the strict pass gives stays as it was.
+        foreach (var region in regions)
+        {
+            if (InBounds(region.Bounds, x, y) && ContainsPoint(region, new Vector2(x + 0.5f - region.Bounds.MinX, y + 0.5f - region.Bounds.MinY), edgesCount: true))
             {
                 return region;
             }
@@ -173,24 +186,46 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     {
         ArgumentNullException.ThrowIfNull(region);
         var b = region.Bounds;
-        float px = pixelX, py = pixelY;
-        if (!(py <= b.MaxY && b.MinX <= px && b.MinY <= py && px <= b.MaxX))
-        {
-            return false;
-        }
+        return InBounds(b, pixelX, pixelY) && ContainsPoint(region, new Vector2(pixelX - b.MinX, pixelY - b.MinY));
+    }
 
-        var p = new Vector2(pixelX - b.MinX, pixelY - b.MinY);
+    private static bool InBounds(RegionBounds b, int pixelX, int pixelY)
+    {
+        float px = pixelX, py = pixelY;
+        return py <= b.MaxY && b.MinX <= px && b.MinY <= py && px <= b.MaxX;
+    }
+
+    // p is in the region's own coordinates.
+    private static bool ContainsPoint(Region region, Vector2 p, bool edgesCount = false)
+    {
         var points = CollectionsMarshal.AsSpan(region.Points);
         var triangles = CollectionsMarshal.AsSpan(region.Triangles);
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            if (Math.TriangleContainsPoint(p, points[triangles[i]], points[triangles[i + 1]], points[triangles[i + 2]]))
+            var a = points[triangles[i]];
+            var b = points[triangles[i + 1]];
+            var c = points[triangles[i + 2]];
+            if (edgesCount ? TriangleTouchesPoint(p, a, b, c) : Math.TriangleContainsPoint(p, a, b, c))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    // Inside or on an edge of a triangle that has an area.
+    private static bool TriangleTouchesPoint(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var d1 = Math.TriangleContainsPointHelper(p, c, a);
+        var d2 = Math.TriangleContainsPointHelper(p, a, b);
+        var d3 = Math.TriangleContainsPointHelper(p, b, c);
+        if (Math.TriangleContainsPointHelper(a, b, c) == 0f)
+        {
+            return false;
+        }
+
+        return (d1 >= 0f && d2 >= 0f && d3 >= 0f) || (d1 <= 0f && d2 <= 0f && d3 <= 0f);
     }
 
     /// <summary>Empties the level's progress in place, forgets it as played and drops its pending loads.</summary>

@@ -124,17 +124,20 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((100, 2), (Amount("coins"), Amount("hints")));
     }
 
+    // The strict test leaves pixels whose corner lies on a triangle edge outside; the hit test then tries the
+    // pixel's centre, so the square's diagonal and corner still colour it.
     [Theory]
-    [InlineData(2, 2, false)] // on the diagonal shared by the square's two triangles
-    [InlineData(0, 0, false)] // the bounding box's corner is a triangle corner
-    [InlineData(3, 1, true)] // on the bounding box's last column, inside a triangle
-    [InlineData(1, 3, true)]
-    public void TrianglesDecideHitsInsideTheBounds(int x, int y, bool hit)
+    [InlineData(2, 2, false, true)] // on the diagonal shared by the square's two triangles
+    [InlineData(0, 0, false, true)] // the bounding box's corner is a triangle corner
+    [InlineData(3, 1, true, true)] // on the bounding box's last column, inside a triangle
+    [InlineData(1, 3, true, true)]
+    [InlineData(4, 1, false, false)] // beyond the bounds
+    public void TrianglesDecideHitsInsideTheBounds(int x, int y, bool strictly, bool hit)
     {
         StartGame();
         Play(Pair);
+        Assert.Equal(strictly, game.IsPixelInRegion(Pair.LevelFileData!.Regions[0], x, y));
         Assert.Equal(hit, game.GetRegionAt(x, y)?.Id == 0);
-        Assert.Equal(hit, game.IsPixelInRegion(Pair.LevelFileData!.Regions[0], x, y));
     }
 
     [Fact]

@@ -10,6 +10,9 @@ public static class Launcher
     /// <summary>The scene the game starts on when none is named.</summary>
     public const string DefaultScene = "showcase";
 
+    /// <summary>The game's managers (save, events, currencies, loading, rules), loaded before every start scene.</summary>
+    public const string ManagersScene = "Scenes/Managers";
+
     /// <summary>The frames a headless run lasts when no frame count is given.</summary>
     public const int DefaultHeadlessFrames = 60;
 
@@ -46,7 +49,7 @@ public static class Launcher
         return options.Headless ? RunHeadless(options, hostOptions, script) : RunWindow(options, hostOptions, script);
     }
 
-    /// <summary>Loads the start scene into the host; false (logged) when a named scene is missing or malformed.</summary>
+    /// <summary>Loads the game's managers, then the start scene; false (logged) when a named scene is missing or malformed.</summary>
     /// <remarks>The default scene may be absent (the game then shows an empty window); a scene asked for by name may not.</remarks>
     public static bool LoadStartScene(Host host, string? name)
     {
@@ -61,6 +64,12 @@ public static class Launcher
 
         try
         {
+            // The managers come first so the save, catalogue and events exist when the start scene is created.
+            if (host.Resources.Exists(ManagersScene))
+            {
+                SceneLoader.Load(host.Scene, host.Resources, ManagersScene).KeepOnSceneChange = true;
+            }
+
             SceneLoader.Load(host.Scene, host.Resources, resource);
             return true;
         }

@@ -19,23 +19,9 @@ public sealed class ColouringSceneTests : IDisposable
     private static readonly int[] Tiles = [1, 2, 3, 3, -1, 0, 0, 1, 2];
     private static readonly Color32[] Palette = [new(214, 40, 40), new(252, 191, 73), new(42, 157, 143), new(106, 76, 147)];
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaline-colouring-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("tessaline-colouring");
 
-    public ColouringSceneTests()
-    {
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void ClickingEveryRegionOfEveryColourShowsThePaletteColoursAndSavesThePictureCompleted()
@@ -63,10 +49,10 @@ public sealed class ColouringSceneTests : IDisposable
             }
         }
 
-        var input = Path.Combine(folder, "input.txt");
+        var input = Path.Combine(folder.Path, "input.txt");
         File.WriteAllText(input, script.ToString());
-        var png = Path.Combine(folder, "shot.png");
-        var data = Path.Combine(folder, "data");
+        var png = Path.Combine(folder.Path, "shot.png");
+        var data = Path.Combine(folder.Path, "data");
 
         var (code, output) = GameProcess.Run(
             Timeout, "--scene", "colouring", "--level", "mosaic", "--size", "540x960", "--fps", "0", "--frames", (frame + 60).ToString(CultureInfo.InvariantCulture),

@@ -6,31 +6,17 @@ namespace Window.Tests;
 public sealed class ExecutableTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaline-exe-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("tessaline-exe");
 
-    public ExecutableTests()
-    {
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void ARunOfNFramesWritesItsLastFrameAndAReportOfEveryFrame()
     {
-        var png = Path.Combine(folder, "shot.png");
-        var csv = Path.Combine(folder, "frames.csv");
+        var png = Path.Combine(folder.Path, "shot.png");
+        var csv = Path.Combine(folder.Path, "frames.csv");
         var (code, output) = GameProcess.Run(
-            Timeout, "--size", "300x400", "--frames", "4", "--fps", "0", "--data-dir", Path.Combine(folder, "data"), "--screenshot", png, "--frame-report", csv);
+            Timeout, "--size", "300x400", "--frames", "4", "--fps", "0", "--data-dir", Path.Combine(folder.Path, "data"), "--screenshot", png, "--frame-report", csv);
 
         Assert.True(code == 0, output);
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out _, out var error), error);
@@ -50,10 +36,10 @@ public sealed class ExecutableTests : IDisposable
     [WindowFact]
     public void AScriptedQuitEndsTheRunOnItsFrame()
     {
-        var script = Path.Combine(folder, "input.txt");
+        var script = Path.Combine(folder.Path, "input.txt");
         File.WriteAllText(script, "# move, then quit as a closed window would\n1 move 10 10\n3 quit\n");
-        var csv = Path.Combine(folder, "frames.csv");
-        var (code, output) = GameProcess.Run(Timeout, "--frames", "500", "--fps", "0", "--input", script, "--frame-report", csv, "--data-dir", Path.Combine(folder, "data"));
+        var csv = Path.Combine(folder.Path, "frames.csv");
+        var (code, output) = GameProcess.Run(Timeout, "--frames", "500", "--fps", "0", "--input", script, "--frame-report", csv, "--data-dir", Path.Combine(folder.Path, "data"));
 
         Assert.True(code == 0, output);
         Assert.Equal(1 + 3, File.ReadAllLines(csv).Length);
@@ -62,7 +48,7 @@ public sealed class ExecutableTests : IDisposable
     [WindowFact]
     public void ATerminateSignalEndsTheGameAsClosingTheWindowDoes()
     {
-        var csv = Path.Combine(folder, "frames.csv");
+        var csv = Path.Combine(folder.Path, "frames.csv");
         var (code, output) = GameProcess.Run(
             Timeout,
             process =>
@@ -77,7 +63,7 @@ public sealed class ExecutableTests : IDisposable
                     process.WaitForExit(5000);
                 }
             },
-            "--frame-report", csv, "--data-dir", Path.Combine(folder, "data"));
+            "--frame-report", csv, "--data-dir", Path.Combine(folder.Path, "data"));
 
         Assert.True(code == 0, output);
         Assert.True(File.ReadAllLines(csv).Length > 2, "the report of the frames before the signal is written on the way out");
@@ -86,7 +72,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void AMissingStartSceneIsAnErrorNamingIt()
     {
-        var (code, output) = GameProcess.Run(Timeout, "--headless", "--scene", "nosuch", "--data-dir", Path.Combine(folder, "data"));
+        var (code, output) = GameProcess.Run(Timeout, "--headless", "--scene", "nosuch", "--data-dir", Path.Combine(folder.Path, "data"));
 
         Assert.Equal(4, code);
         Assert.Contains("Scenes/nosuch", output, StringComparison.Ordinal);
@@ -95,7 +81,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void ABadScriptIsRefusedNamingItsLine()
     {
-        var script = Path.Combine(folder, "bad.txt");
+        var script = Path.Combine(folder.Path, "bad.txt");
         File.WriteAllText(script, "1 move 10 10\n2 jump 3 4\n");
         var (code, output) = GameProcess.Run(Timeout, "--headless", "--input", script);
 

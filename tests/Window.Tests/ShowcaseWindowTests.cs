@@ -18,23 +18,9 @@ public sealed class ShowcaseWindowTests : IDisposable
     private static readonly Color32 Background = new(0x20, 0x24, 0x2C);
     private static readonly Color32 Header = new(0x2E, 0x34, 0x40);
     private static readonly Color32 InfoPanel = new(0x3B, 0x42, 0x52);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaline-showcase-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("tessaline-showcase");
 
-    public ShowcaseWindowTests()
-    {
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void TheStarMeshAndTheTitleTextAreDrawnWhereTheSceneLaysThemOut()
@@ -104,10 +90,10 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowFact]
     public void EscapeOnTheHomeSceneQuits()
     {
-        var script = Path.Combine(folder, "escape.txt");
+        var script = Path.Combine(folder.Path, "escape.txt");
         File.WriteAllText(script, "4 key escape\n");
-        var csv = Path.Combine(folder, "escape.csv");
-        var (code, output) = GameProcess.Run(Timeout, "--frames", "600", "--fps", "0", "--input", script, "--frame-report", csv, "--data-dir", Path.Combine(folder, "data"));
+        var csv = Path.Combine(folder.Path, "escape.csv");
+        var (code, output) = GameProcess.Run(Timeout, "--frames", "600", "--fps", "0", "--input", script, "--frame-report", csv, "--data-dir", Path.Combine(folder.Path, "data"));
 
         Assert.True(code == 0, output);
         Assert.InRange(File.ReadAllLines(csv).Length - 1, 4, 6);
@@ -115,9 +101,9 @@ public sealed class ShowcaseWindowTests : IDisposable
 
     private (int Width, int Height, Color32[] Pixels) Shot(string name, string input)
     {
-        var png = Path.Combine(folder, name + ".png");
-        var args = new List<string> { "--size", "540x960", "--frames", "40", "--fps", "0", "--screenshot", png, "--data-dir", Path.Combine(folder, "data") };
-        var script = Path.Combine(folder, name + ".txt");
+        var png = Path.Combine(folder.Path, name + ".png");
+        var args = new List<string> { "--size", "540x960", "--frames", "40", "--fps", "0", "--screenshot", png, "--data-dir", Path.Combine(folder.Path, "data") };
+        var script = Path.Combine(folder.Path, name + ".txt");
         File.WriteAllText(script, input);
         args.Add("--input");
         args.Add(script);

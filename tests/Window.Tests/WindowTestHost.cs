@@ -7,13 +7,13 @@ namespace Window.Tests;
 /// <summary>A real window on a temporary data and resource folder, with helpers to build meshes and read pixels.</summary>
 internal sealed class WindowTestHost : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaline-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("tessaline-window");
 
     public WindowTestHost(int width = 200, int height = 200)
     {
-        Directory.CreateDirectory(Path.Combine(folder, "Resources"));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Resources"));
         Host = new RaylibHost(
-            new HostOptions { ResourcesPath = Path.Combine(folder, "Resources"), DataPath = Path.Combine(folder, "data") },
+            new HostOptions { ResourcesPath = Path.Combine(folder.Path, "Resources"), DataPath = Path.Combine(folder.Path, "data") },
             new RaylibWindowOptions { Width = width, Height = height, TargetFps = 0, Audio = false });
     }
 
@@ -21,7 +21,7 @@ internal sealed class WindowTestHost : IDisposable
 
     public RaylibRenderer Renderer => Host.WindowRenderer;
 
-    public string Folder => folder;
+    public string Folder => folder.Path;
 
     /// <summary>A quad from (x0, y0) to (x1, y1) in mesh units, y downward; its top edge samples v = 1.</summary>
     public static void AddQuad(Mesh mesh, float x0, float y0, float x1, float y1, Color32 color)
@@ -47,12 +47,6 @@ internal sealed class WindowTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

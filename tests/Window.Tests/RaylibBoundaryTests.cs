@@ -4,9 +4,12 @@ namespace Window.Tests;
 
 public sealed class RaylibBoundaryTests
 {
-    // The bare Raylib programs are the baselines the window benchmarks measure the scene against.
+    // The bare Raylib programs (and what they share) are the baselines the window benchmarks measure the scene against.
     private static readonly string[] Allowed =
-        ["platform/Raylib/", "bench/Tessaline.Bench/Window/BareMeshProgram.cs", "bench/Tessaline.Bench/Picture/PictureBareProgram.cs"];
+    [
+        "platform/Raylib/", "bench/Tessaline.Bench/Window/BareMeshProgram.cs", "bench/Tessaline.Bench/Picture/PictureBareProgram.cs",
+        "bench/Tessaline.Bench/Sides/BareRaylib.cs",
+    ];
 
     [Fact]
     public void OnlyTheRaylibBackendUsesRaylib()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.Platform;
 using Quorvel.Platform.Raylib;
 using Raylib_cs;
+using Tessaline.Bench.Sides;
 using Rl = Raylib_cs.Raylib;
 
 namespace Tessaline.Bench.Picture;
@@ -18,25 +19,14 @@ internal static class PictureBareProgram
     public static FrameReport Run(int width, int height, int frames, string? screenshot)
     {
         var captured = Capture(width, height);
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.InitWindow(width, height, "bare picture baseline");
-        Rl.SetTargetFPS(0);
+        BareRaylib.OpenWindow(width, height, "bare picture baseline", resizable: false);
         var material = Rl.LoadMaterialDefault();
         var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var textures = new Dictionary<byte[], Raylib_cs.Texture2D>();
         var meshes = new List<(Raylib_cs.Mesh Mesh, Raylib_cs.Texture2D Texture, Matrix3x2 Transform, bool Moves)>();
         foreach (var c in captured.Commands)
         {
-            var m = new Raylib_cs.Mesh { VertexCount = c.Positions.Length, TriangleCount = c.Indices.Length / 3 };
-            m.AllocVertices();
-            m.AllocTexCoords();
-            m.AllocColors();
-            m.AllocIndices();
-            c.Positions.CopyTo(m.VerticesAs<Vector3>());
-            c.Uvs.CopyTo(m.TexCoordsAs<Vector2>());
-            c.Colors.CopyTo(m.ColorsAs<Color32>());
-            c.Indices.CopyTo(m.IndicesAs<ushort>());
-            Rl.UploadMesh(ref m, false);
+            var m = BareRaylib.Upload(c.Positions, c.Uvs, c.Colors, c.Indices);
             var texture = white;
             if (c.Png != null && !textures.TryGetValue(c.Png, out texture))
             {
@@ -71,26 +61,10 @@ internal static class PictureBareProgram
             }
 
             Rl.EndScissorMode();
-            var submitted = Stopwatch.GetTimestamp();
-            if (screenshot != null && f == frames - 1)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var image = Rl.LoadImageFromScreen();
-                Rl.ExportImage(image, screenshot);
-                Rl.UnloadImage(image);
-            }
-
-            Rl.EndDrawing();
-            var end = Stopwatch.GetTimestamp();
-            report.Add((submitted - start) * 1000.0 / Stopwatch.Frequency, (end - start) * 1000.0 / Stopwatch.Frequency);
+            BareRaylib.EndFrame(report, start, f == frames - 1 ? screenshot : null);
         }
 
-        foreach (var (mesh, _, _, _) in meshes)
-        {
-            Rl.UnloadMesh(mesh);
-        }
-
-        Rl.CloseWindow();
+        BareRaylib.Close(meshes.Select(m => m.Mesh));
         return report;
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Platform.Raylib;
 using Raylib_cs;
+using Tessaline.Bench.Sides;
 using Rl = Raylib_cs.Raylib;
 
 namespace Tessaline.Bench.Window;
@@ -11,10 +12,7 @@ internal static class BareMeshProgram
 {
     public static FrameReport Run(int width, int height, int frames, string? screenshot)
     {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(width, height, "bare mesh baseline");
-        Rl.SetTargetFPS(0);
+        BareRaylib.OpenWindow(width, height, "bare mesh baseline", resizable: true);
 
         // The same vertices as the scene's graphics, in screen pixels with the canvas's upward y.
         var meshes = new Raylib_cs.Mesh[BenchGeometry.ChunkCount];
@@ -23,17 +21,7 @@ internal static class BareMeshProgram
         {
             cpu.Clear();
             BenchGeometry.FillChunk(cpu, i, 0, height, width, 0);
-            var m = new Raylib_cs.Mesh { VertexCount = cpu.VertexCount, TriangleCount = cpu.IndexCount / 3 };
-            m.AllocVertices();
-            m.AllocTexCoords();
-            m.AllocColors();
-            m.AllocIndices();
-            cpu.Positions.CopyTo(m.VerticesAs<Vector3>());
-            cpu.Uvs.CopyTo(m.TexCoordsAs<Vector2>());
-            cpu.Colors.CopyTo(m.ColorsAs<Quorvel.Platform.Color32>());
-            cpu.Indices.CopyTo(m.IndicesAs<ushort>());
-            Rl.UploadMesh(ref m, false);
-            meshes[i] = m;
+            meshes[i] = BareRaylib.Upload(cpu.Positions, cpu.Uvs, cpu.Colors, cpu.Indices);
         }
 
         var material = Rl.LoadMaterialDefault();
@@ -49,26 +37,10 @@ internal static class BareMeshProgram
                 Rl.DrawMesh(m, material, Matrix4x4.Identity);
             }
 
-            var submitted = Stopwatch.GetTimestamp();
-            if (screenshot != null && f == frames - 1)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var image = Rl.LoadImageFromScreen();
-                Rl.ExportImage(image, screenshot);
-                Rl.UnloadImage(image);
-            }
-
-            Rl.EndDrawing();
-            var end = Stopwatch.GetTimestamp();
-            report.Add((submitted - start) * 1000.0 / Stopwatch.Frequency, (end - start) * 1000.0 / Stopwatch.Frequency);
+            BareRaylib.EndFrame(report, start, f == frames - 1 ? screenshot : null);
         }
 
-        foreach (var m in meshes)
-        {
-            Rl.UnloadMesh(m);
-        }
-
-        Rl.CloseWindow();
+        BareRaylib.Close(meshes);
         return report;
     }
 }

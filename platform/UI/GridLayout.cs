@@ -8,10 +8,8 @@ namespace Quorvel.Platform;
 /// its cell's centre (for a centred pivot) at x from the left edge and at negative y from the top. The pass runs
 /// in the frame's layout stage after anything changed, or at once through <see cref="LayoutNow"/>.
 /// </remarks>
-public sealed class GridLayout : Component, ILayoutPass, IRectSizeListener
+public sealed class GridLayout : LayoutGroup
 {
-    private int lastActiveCount = -1;
-
     /// <summary>Size of every cell.</summary>
     public Vector2 CellSize { get; set; } = new(100f, 100f);
 
@@ -45,27 +43,9 @@ public sealed class GridLayout : Component, ILayoutPass, IRectSizeListener
     /// <summary>The number of columns the last pass used.</summary>
     public int ColumnCount { get; private set; }
 
-    /// <summary>Asks for a pass in this frame's layout stage.</summary>
-    public void SetDirty()
-    {
-        if (App.IsRunning)
-        {
-            App.Host.UI.QueueLayout(this);
-        }
-    }
-
     /// <inheritdoc/>
-    public void OnRectSizeChanged() => SetDirty();
-
-    /// <summary>Places every active child now.</summary>
-    public void LayoutNow()
+    protected override void Place(UIRect rect)
     {
-        var rect = GetComponent<UIRect>();
-        if (rect == null)
-        {
-            return;
-        }
-
         var width = rect.Rect.Width;
         var columns = Columns > 0
             ? Columns
@@ -105,12 +85,6 @@ public sealed class GridLayout : Component, ILayoutPass, IRectSizeListener
             index++;
         }
 
-        lastActiveCount = 0;
-        for (var i = 0; i < children.Count; i++)
-        {
-            lastActiveCount += children[i].Active ? 1 : 0;
-        }
-
         if (FitWidth && Columns > 0)
         {
             var w = PaddingLeft + PaddingRight + RowWidth(System.Math.Min(columns, active));
@@ -127,29 +101,6 @@ public sealed class GridLayout : Component, ILayoutPass, IRectSizeListener
             {
                 rect.Height = h;
             }
-        }
-    }
-
-    /// <inheritdoc/>
-    protected override void OnEnabled() => SetDirty();
-
-    /// <inheritdoc/>
-    protected override void OnUpdate()
-    {
-        // Children appearing, disappearing or being switched on or off need a new pass.
-        var active = 0;
-        var children = Object.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].Active)
-            {
-                active++;
-            }
-        }
-
-        if (active != lastActiveCount)
-        {
-            SetDirty();
         }
     }
 

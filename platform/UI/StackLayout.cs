@@ -7,10 +7,8 @@ namespace Quorvel.Platform;
 /// Children are anchored at the container's top-left corner; across the stack they sit at the start or centred.
 /// With <see cref="FitSize"/> the container grows along the stack to hold them all (scroll content, tab rows).
 /// </remarks>
-public sealed class StackLayout : Component, ILayoutPass, IRectSizeListener
+public sealed class StackLayout : LayoutGroup
 {
-    private int lastActiveCount = -1;
-
     /// <summary>Row or column.</summary>
     public StackDirection Direction { get; set; } = StackDirection.Horizontal;
 
@@ -29,33 +27,14 @@ public sealed class StackLayout : Component, ILayoutPass, IRectSizeListener
     /// <summary>Whether the container's length along the stack is set to fit the children.</summary>
     public bool FitSize { get; set; }
 
-    /// <summary>Asks for a pass in this frame's layout stage.</summary>
-    public void SetDirty()
-    {
-        if (App.IsRunning)
-        {
-            App.Host.UI.QueueLayout(this);
-        }
-    }
-
     /// <inheritdoc/>
-    public void OnRectSizeChanged() => SetDirty();
-
-    /// <summary>Places every active child now.</summary>
-    public void LayoutNow()
+    protected override void Place(UIRect rect)
     {
-        var rect = GetComponent<UIRect>();
-        if (rect == null)
-        {
-            return;
-        }
-
         var size = rect.Rect.Size;
         var horizontal = Direction == StackDirection.Horizontal;
         var along = PaddingStart;
         var placed = 0;
         var children = Object.Children;
-        lastActiveCount = 0;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -64,7 +43,6 @@ public sealed class StackLayout : Component, ILayoutPass, IRectSizeListener
                 continue;
             }
 
-            lastActiveCount++;
             var r = child.GetComponent<UIRect>();
             if (r == null)
             {
@@ -108,25 +86,6 @@ public sealed class StackLayout : Component, ILayoutPass, IRectSizeListener
             {
                 rect.Height = length;
             }
-        }
-    }
-
-    /// <inheritdoc/>
-    protected override void OnEnabled() => SetDirty();
-
-    /// <inheritdoc/>
-    protected override void OnUpdate()
-    {
-        var active = 0;
-        var children = Object.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            active += children[i].Active ? 1 : 0;
-        }
-
-        if (active != lastActiveCount)
-        {
-            SetDirty();
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Quorvel.Tessaline.Authoring.Library;
 internal static class LibraryBuilder
 {
     /// <summary>Size of emoji pictures (their SVG is drawn at it).</summary>
-    public const int EmojiSize = 600;
+    public const int EmojiSize = 1000;
 
     /// <summary>Size of drawn pictures.</summary>
     public const int DrawnSize = 1024;

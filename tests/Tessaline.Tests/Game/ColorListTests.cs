@@ -189,6 +189,19 @@ public sealed class ColorListTests : IDisposable
     }
 
     [Fact]
+    public void AKeyPressedOnTheFrameTheSwatchesAreMadeSelectsItsColour()
+    {
+        SetLevel(6);
+        scene.Host.Step();
+
+        // The palette is filled inside the frame whose input holds the key, before its update reads it.
+        scene.Host.Script.Hold(Key.Digit4).At(scene.Host.Script.PollCount + 1, _ => palette.Setup(0));
+        scene.Host.Step();
+        Assert.Equal(3, palette.SelectedColorIndex);
+        Assert.Equal([3], selected);
+    }
+
+    [Fact]
     public void AColourPickedByKeyInAScrollingStripIsScrolledIntoView()
     {
         var strip = scene.Rect("Strip");

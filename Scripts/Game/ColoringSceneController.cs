@@ -120,8 +120,10 @@ public sealed class ColoringSceneController : Component
             return;
         }
 
-        pictureArea.Setup(0);
-        colorList.Setup(0);
+        // A picture taken up again starts on a colour that is left to do.
+        var first = ColorList.FirstUnfinishedColor(level);
+        pictureArea.Setup(first);
+        colorList.Setup(first);
         IsReady = true;
         Log.Info($"[ColoringSceneController] Picture \"{level.Id}\" is ready.");
     }

@@ -107,6 +107,21 @@ public sealed class ColouringSceneTests : IDisposable
         Assert.Equal(centre.Y, tile.Y, 1);
     }
 
+    [Fact]
+    public void ReopeningAPictureSelectsItsFirstUnfinishedColour()
+    {
+        Tap(ColouringPicture.TileCentre(5));
+        Tap(ColouringPicture.TileCentre(6));
+        Assert.True(controller.ColorList!.ColorListItems[0].IsCompleted);
+
+        host.Dispose();
+        (host, controller) = Open();
+        Assert.Equal(1, controller.ColorList!.SelectedColorIndex);
+        Assert.True(controller.ColorList.ColorListItems[1].IsSelected);
+        Assert.False(controller.ColorList.ColorListItems[0].IsSelected);
+        Assert.Equal(1, Area.PictureCreator!.PictureImages[0].SelectedColorIndex);
+    }
+
     private (HeadlessHost, ColoringSceneController) Open()
     {
         var h = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });

@@ -79,8 +79,9 @@ public sealed partial class UISystem
             var t = tracks[i];
             if (!t.Seen)
             {
-                // A pointer that vanished is released where it was last seen, with no click.
-                Advance(t, t.Position, false, cancelled: true);
+                // A touch screen reports a lifted finger by no longer listing it, so a vanished touch is released
+                // there as a lift (and may click); a vanished mouse left the window and is released with no click.
+                Advance(t, t.Position, false, cancelled: t.Kind != PointerKind.Touch);
                 SetHover(t, null);
                 tracks.RemoveAt(i);
             }

@@ -122,6 +122,73 @@ public sealed class ColouringSceneTests : IDisposable
         Assert.Equal(1, Area.PictureCreator!.PictureImages[0].SelectedColorIndex);
     }
 
+    [Fact]
+    public void SwatchesCountTheRegionsLeftAndFinishingAColourMovesToTheNextUnfinishedOne()
+    {
+        var palette = controller.ColorList!;
+        Assert.Equal(["2", "2", "2", "2"], palette.ColorListItems.Select(i => i.RegionsLeftText!.Value));
+
+        Tap(ColouringPicture.TileCentre(5));
+        Assert.Equal("1", palette.ColorListItems[0].RegionsLeftText!.Value);
+        Assert.Equal(0, palette.SelectedColorIndex);
+
+        Tap(ColouringPicture.TileCentre(6));
+        Assert.False(palette.ColorListItems[0].RegionsLeftText!.Enabled);
+        Assert.Equal(1, palette.SelectedColorIndex);
+        Assert.Equal(1, Area.PictureCreator!.PictureImages[^1].SelectedColorIndex);
+
+        // Finishing colour 4 while 2 and 3 are left wraps round to the first unfinished colour after it.
+        ClickSwatch(3);
+        Tap(ColouringPicture.TileCentre(2));
+        Tap(ColouringPicture.TileCentre(3));
+        Assert.Equal(1, palette.SelectedColorIndex);
+    }
+
+    [Fact]
+    public void AWrongColourTapFlashesThatRegionBrieflyAndChangesNothing()
+    {
+        var light = Area.RegionHighlight!;
+        Tap(ColouringPicture.TileCentre(0));
+        Assert.Empty(Level.LevelSaveData.ColoredRegions);
+        Assert.True(light.IsShowing);
+        Assert.Equal(0, light.Region!.Id);
+        Assert.InRange(light.CurrentAlpha, 0.01f, Area.WrongTapColor.A);
+        host.StepFrames(30);
+        Assert.False(light.IsShowing);
+
+        // The centre tile has no colour and a coloured tile is done: neither flashes.
+        Tap(ColouringPicture.TileCentre(4));
+        Assert.False(light.IsShowing);
+        Tap(ColouringPicture.TileCentre(5));
+        Tap(ColouringPicture.TileCentre(5));
+        Assert.False(light.IsShowing);
+    }
+
+    [Fact]
+    public void EachHintGoesToAnotherRegionOfTheColourSmallestFirstAndPulsesItAfterTheZoom()
+    {
+        var hints = CurrencyManager.Instance!.GetAmount("hints");
+        CurrencyManager.Instance.Give("hints", 5);
+        var light = Area.RegionHighlight!;
+        var shown = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            ClickHint();
+            Assert.True(light.IsShowing);
+            shown.Add(light.Region!.Id);
+            host.StepFrames(20);
+            Assert.Equal(0f, light.CurrentAlpha);
+            host.StepFrames(20);
+            Assert.True(light.CurrentAlpha > 0f);
+            host.StepFrames(70);
+            Assert.False(light.IsShowing);
+        }
+
+        // Colour 1's tiles are 5 (the smaller) and 6.
+        Assert.Equal([5, 6, 5], shown);
+        Assert.Equal(hints + 5 - 3, CurrencyManager.Instance.GetAmount("hints"));
+    }
+
     private (HeadlessHost, ColoringSceneController) Open()
     {
         var h = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });
@@ -137,6 +204,13 @@ public sealed class ColouringSceneTests : IDisposable
     {
         var screen = Area.PictureContainer!.LocalToScreen(new Vector2(pixel.X + 30 - 360f, pixel.Y + 50 - 360f));
         host.Script.Click(screen).NextFrame();
+        host.StepFrames(3);
+    }
+
+    private void ClickHint()
+    {
+        // The hint button: 180 x 180 canvas units at the lower right, at half scale in the 540 x 960 screen.
+        host.Script.Click(new Vector2(485f, 795f)).NextFrame();
         host.StepFrames(3);
     }
 

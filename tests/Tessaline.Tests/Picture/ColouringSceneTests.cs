@@ -99,12 +99,14 @@ public sealed class ColouringSceneTests : IDisposable
         var scroll = Area.ScrollArea!;
         Assert.Equal(scroll.MaxZoom, scroll.CurrentZoom, 4);
 
-        // Tile 5 (colour 0, the smaller of the two) is now at the view's centre.
+        // Tile 5 (colour 0, the smaller of the two) sits at the middle of the right edge: it is brought to the view's
+        // centre height, and as far left as the zoomed content allows, which then meets the view's right edge.
         var (x, y) = ColouringPicture.TileCentre(5);
-        var centre = scroll.RectT.LocalToScreen(scroll.RectT.Rect.Center);
+        var view = scroll.RectT.ScreenBounds();
         var tile = Area.PictureContainer!.LocalToScreen(new Vector2(x - 360f, y - 360f));
-        Assert.Equal(centre.X, tile.X, 1);
-        Assert.Equal(centre.Y, tile.Y, 1);
+        Assert.Equal(view.Center.Y, tile.Y, 1);
+        Assert.InRange(tile.X, view.Center.X, view.XMax);
+        Assert.Equal(view.XMax, scroll.Content!.ScreenBounds().XMax, 1);
     }
 
     [Fact]
@@ -187,6 +189,50 @@ public sealed class ColouringSceneTests : IDisposable
         // Colour 1's tiles are 5 (the smaller) and 6.
         Assert.Equal([5, 6, 5], shown);
         Assert.Equal(hints + 5 - 3, CurrencyManager.Instance.GetAmount("hints"));
+    }
+
+    [Fact]
+    public void ALandscapeWindowPutsThePaletteBesideAFullHeightPictureFittedAgain()
+    {
+        var view = Area.ScrollArea!.RectT;
+        var palette = controller.ColorList!.Object.GetComponent<UIRect>()!;
+        var portraitScale = Area.PictureContainer!.LocalScale.X;
+        Assert.True(palette.ScreenBounds().YMin > view.ScreenBounds().YMax - 1f);
+
+        host.Screen.Width = 1280;
+        host.Screen.Height = 800;
+        host.StepFrames(3);
+
+        var picture = view.ScreenBounds();
+        var swatches = palette.ScreenBounds();
+        Assert.True(picture.Height > 0.85f * 800f, $"picture height {picture.Height}");
+        Assert.True(swatches.XMin >= picture.XMax, $"palette {swatches} beside picture {picture}");
+        Assert.True(Area.PictureContainer.LocalScale.X > portraitScale);
+
+        // The picture is enlarged to fill the view's height, up to the scene's largest fit scale, and taps still map
+        // to its own pixels.
+        var room = (view.Rect.Height - (2f * Area.EdgePadding)) / ColouringPicture.Size;
+        Assert.Equal(System.Math.Min(Area.MaxFitScale, room), Area.PictureContainer.LocalScale.X, 3);
+        Tap(ColouringPicture.TileCentre(5));
+        Assert.Contains(5, Level.LevelSaveData.ColoredRegions);
+    }
+
+    [Fact]
+    public void ANumberShowsOnceItWouldBeAboutTwelveScreenPixelsTallAndNeverLargerThanItsRegion()
+    {
+        var scroll = Area.ScrollArea!;
+        var numbers = Area.ColorNumbersText!;
+        var container = Area.PictureContainer!;
+        foreach (var zoom in new[] { scroll.MinZoom, (scroll.MinZoom + scroll.MaxZoom) / 2f, scroll.MaxZoom })
+        {
+            scroll.CurrentZoom = zoom;
+            Area.UpdateColorNumbersText();
+            var pixelsPerPicturePixel = (container.LocalToScreen(Vector2.UnitX) - container.LocalToScreen(Vector2.Zero)).Length();
+            Assert.InRange(numbers.MinSizeToShow * pixelsPerPicturePixel, 11.5f, 18f);
+        }
+
+        // With no lower bound on a number's box, no number is raised above its region's own number size.
+        Assert.Equal(0f, numbers.MinNumberSize);
     }
 
     private (HeadlessHost, ColoringSceneController) Open()

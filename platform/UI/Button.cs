@@ -52,6 +52,7 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
     public float HoverScale { get; set; } = 1f;
 
     /// <summary>Scale of the button while pressed (1 leaves the size alone).</summary>
+    /// <remarks>The rectangle scales around its pivot: a centred pivot makes the button shrink in place.</remarks>
     public float PressedScale { get; set; } = 1f;
 
     /// <summary>Seconds a change of look takes, eased out; 0 switches at once.</summary>

@@ -234,6 +234,39 @@ public sealed class ColorListTests : IDisposable
         Assert.Equal(-420f, contentRect.AnchoredPosition.X, 2);
     }
 
+    [Fact]
+    public void APaletteSetUpOnAColourFarDownItsStripScrollsThatSwatchIntoTheMiddleAndNotPastTheEnd()
+    {
+        var strip = scene.Rect("Strip");
+        strip.GetComponent<UIRect>()!.SizeDelta = new(100f, 200f);
+        var scroll = strip.AddComponent<ScrollView>();
+        var content = scene.Rect("Content", strip);
+        var contentRect = content.GetComponent<UIRect>()!;
+        contentRect.AnchorMin = new(0f, 1f);
+        contentRect.AnchorMax = contentRect.Pivot = new(1f, 1f);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new(80f, 50f);
+        grid.Columns = 1;
+        grid.FitHeight = true;
+        scroll.Content = contentRect;
+        var stripPalette = strip.AddComponent<ColorList>();
+        stripPalette.ColorListItemTemplate = palette.ColorListItemTemplate;
+        stripPalette.ColorListContainer = content;
+        SetLevel(12);
+        scene.Host.Step();
+
+        stripPalette.Setup(6);
+        var view = strip.GetComponent<UIRect>()!.ScreenBounds();
+        Assert.Equal(view.Center.Y, stripPalette.ColorListItems[6].RectT!.ScreenBounds().Center.Y, 1);
+
+        // The last swatch can only come as far as the strip's end allows.
+        stripPalette.Setup(11);
+        Assert.Equal(400f, contentRect.AnchoredPosition.Y, 1);
+
+        stripPalette.Setup(0);
+        Assert.Equal(0f, contentRect.AnchoredPosition.Y, 1);
+    }
+
     [Theory]
     [InlineData(4, 0f, false, false)]
     [InlineData(12, 0f, false, true)]

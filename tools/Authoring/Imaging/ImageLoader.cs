@@ -55,7 +55,12 @@ internal static class ImageLoader
             fixed (byte* p = pixels)
             {
                 var result = codec.GetPixels(target, (IntPtr)p);
-                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                if (result == SKCodecResult.IncompleteInput)
+                {
+                    throw new AuthoringException($"{name}: the image is cut short (its file ends before the last row)");
+                }
+
+                if (result != SKCodecResult.Success)
                 {
                     throw new AuthoringException($"{name}: the image could not be decoded ({result})");
                 }
@@ -118,11 +123,33 @@ internal static class ImageLoader
 
     private static RgbaImage LoadSvg(string path, int size)
     {
+        byte[] clean;
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.Length > SvgSanitizer.MaxBytes)
+            {
+                throw new AuthoringException($"{path}: the SVG file is too large ({file.Length} bytes; the limit is {SvgSanitizer.MaxBytes})");
+            }
+
+            clean = SvgSanitizer.Sanitize(file, path);
+        }
+        catch (IOException e)
+        {
+            throw new AuthoringException($"{path}: cannot be read ({e.Message})", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new AuthoringException($"{path}: cannot be read ({e.Message})", e);
+        }
+
         using var svg = new SKSvg();
         SKPicture? picture;
         try
         {
-            picture = svg.Load(path);
+            // Only the sanitized bytes reach the SVG library, never the path, so it has nothing to resolve against.
+            using var stream = new MemoryStream(clean, false);
+            picture = svg.Load(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

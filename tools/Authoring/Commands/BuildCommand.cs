@@ -56,5 +56,9 @@ internal static class BuildCommand
         MinArea = args.Int("min-area", 0),
         Gap = args.Float("gap", -1f),
         Simplify = args.Float("simplify", 1.0f),
+        Style = PictureStyles.Parse(args.Text("style", "flat")!),
+        Cells = args.Int("cells", 400),
+        Seed = args.Int("seed", 0),
+        White = args.Has("white"),
     };
 }

@@ -21,6 +21,12 @@ internal static class LevelBuilder
             clock.Restart();
         }
 
+        if (options.Style == PictureStyle.Photo)
+        {
+            image = PictureStyles.Smooth(image);
+            Mark("smooth");
+        }
+
         var reduced = PaletteReducer.Reduce(image, options.Colors);
         Mark("palette");
         if (reduced.Palette.Count == 0)
@@ -28,9 +34,17 @@ internal static class LevelBuilder
             throw new AuthoringException("the picture is empty: every pixel is transparent");
         }
 
-        var (map, distance) = Regions(reduced, options);
+        reduced = PictureStyles.Distinct(reduced, options.White);
+        var styled = PictureStyles.Apply(reduced, options);
+        if (styled.Image != reduced)
+        {
+            styled = styled with { Image = PictureStyles.Distinct(styled.Image, options.White) };
+        }
+
+        Mark("style");
+        var (map, distance) = Regions(styled, options);
         Mark("regions");
-        var picture = Geometry(map, reduced, distance, options);
+        var picture = Geometry(map, styled.Image, distance, options);
         Mark("outlines");
         if (!picture.Regions.Any(r => r.ColorIndex >= 0))
         {
@@ -41,14 +55,15 @@ internal static class LevelBuilder
     }
 
     /// <summary>Connected regions after specks and slivers have been merged into their neighbours.</summary>
-    public static (RegionMap Map, float[] Distance) Regions(ReducedImage reduced, BuildOptions options)
+    public static (RegionMap Map, float[] Distance) Regions(StyledImage styled, BuildOptions options)
     {
+        var reduced = styled.Image;
         var minArea = options.EffectiveMinArea(reduced.Width, reduced.Height);
-        var map = RegionMap.Build(reduced.Width, reduced.Height, reduced.Classes);
+        var map = RegionMap.Build(reduced.Width, reduced.Height, styled.Keys());
 
-        // Slivers: regions nowhere wide enough to keep a visible, tappable band once the outline gap is taken
-        // from both sides (edge blends, hairlines).
-        var minWidth = (options.EffectiveGap(reduced.Width, reduced.Height) / 2f) + 1.5f;
+        // Specks and slivers: regions nowhere wide enough to hold their number and a tap once the outline gap is
+        // taken from both sides (edge blends, hairlines, small details).
+        var minWidth = options.EffectiveMinWidth(reduced.Width, reduced.Height);
         var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         for (var pass = 0; pass < 6; pass++)
         {
@@ -70,7 +85,7 @@ internal static class LevelBuilder
             distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         }
 
-        return (map, distance);
+        return (map.WithClasses(styled.ClassOf), distance);
     }
 
     private static LevelPicture Geometry(RegionMap map, ReducedImage reduced, float[] distance, BuildOptions options)

@@ -38,7 +38,7 @@ public sealed class CommandTests
         var file = Path.Combine(temp.Path, "in." + format);
         var image = Fixtures.Draw(120, 80, (c, p) =>
         {
-            p.Color = new SKColor(250, 250, 250);
+            p.Color = new SKColor(250, 210, 90);
             c.DrawRect(0, 0, 120, 80, p);
             p.Color = new SKColor(200, 40, 40);
             c.DrawRect(10, 10, 50, 60, p);
@@ -56,7 +56,7 @@ public sealed class CommandTests
             default:
                 File.WriteAllText(file, """
                     <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 120 80">
-                      <rect width="120" height="80" fill="#fafafa"/>
+                      <rect width="120" height="80" fill="#fad25a"/>
                       <rect x="10" y="10" width="50" height="60" fill="#c82828"/>
                       <rect x="70" y="20" width="40" height="40" fill="#2828c8"/>
                     </svg>

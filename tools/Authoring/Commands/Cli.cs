@@ -25,15 +25,17 @@ internal static class Cli
                                    shadow rim and a highlight in tones of their colour); mosaic (areas cut into
                                    cells in a few tones of their colour); photo (edge-preserving smoothing
                                    before the colours are clustered, for photographs)
-                --cells N          mosaic cells over the whole image (default 400)
+                --cells N          mosaic cells over the painted part of the image (default 400)
                 --seed N           the mosaic's cell layout (default 0)
                 --white            near-white may be paint (a white subject); otherwise it stays unpainted
                 --resources-path P resources path written in the level file (default Levels/ID)
                 --coins N          coins awarded on completion in the catalogue entry (default: by region count)
                 --price N          lock the picture behind this many coins in the catalogue entry
-          library [--sources DIR] [--out DIR] [--catalogue FILE] [--jobs N]
+          library [--sources DIR] [--out DIR] [--catalogue FILE] [--jobs N] [--report FILE]
               Rebuilds every shipped picture and the catalogue (default sources tools/Authoring/Sources,
-              output Resources). Same input, same bytes out.
+              output Resources). Same input, same bytes out. Fails on a picture whose regions are too small
+              to tap or whose palette breaks the colour rules (see inspect). --report writes one line per
+              picture: id, category, colourable regions, points, triangles.
           inspect FILE [--min-area A] [--tappable] [--white] [--png PREVIEW [--png-scale S]]
               Parses a level bytes file, prints its size, palette, regions, points and triangles and checks
               it: triangles well formed, numbers inside their regions, every colourable region holding a
@@ -46,6 +48,9 @@ internal static class Cli
           export-csv IMAGE [--id ID] [--out DIR] [--name NAME] [--colors N] [--size PX] [--threshold DE]
                      [--blank-index I] [--locked N] [--award N]
               Reduces an image to a palette in CIE L*a*b* and writes the palette-index CSV (DIR/NAME.csv).
+          sheet [--resources DIR] [--out FILE] [--thumb PX] [--columns N]
+              Draws every catalogue picture finished, a row of thumbnails per category, into one PNG
+              (default docs/library-sheet.png from Resources).
           help
               Prints this text.
         """;
@@ -68,6 +73,7 @@ internal static class Cli
                 "library" => LibraryCommand.Run(new Arguments(rest)),
                 "inspect" => InspectCommand.Run(new Arguments(rest, "tappable", "white")),
                 "export-csv" => ExportCsvCommand.Run(new Arguments(rest)),
+                "sheet" => SheetCommand.Run(new Arguments(rest)),
                 _ => throw new AuthoringException($"unknown command \"{args[0]}\"; run with --help for the list"),
             };
         }

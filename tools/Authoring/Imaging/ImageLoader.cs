@@ -123,6 +123,13 @@ internal static class ImageLoader
 
     private static RgbaImage LoadSvg(string path, int size)
     {
+        using var svg = OpenSvg(path);
+        return Render(svg.Picture!, svg.Picture!.CullRect, size);
+    }
+
+    /// <summary>Reads an SVG file into a drawable picture (owned by the returned object) with a drawable area.</summary>
+    public static SKSvg OpenSvg(string path)
+    {
         byte[] clean;
         try
         {
@@ -143,7 +150,7 @@ internal static class ImageLoader
             throw new AuthoringException($"{path}: cannot be read ({e.Message})", e);
         }
 
-        using var svg = new SKSvg();
+        var svg = new SKSvg();
         SKPicture? picture;
         try
         {
@@ -153,21 +160,18 @@ internal static class ImageLoader
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            svg.Dispose();
             throw new AuthoringException($"{path}: not a readable SVG file ({e.Message})", e);
         }
 
-        if (picture == null)
+        var bounds = picture?.CullRect ?? SKRect.Empty;
+        if (picture == null || bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width) || float.IsNaN(bounds.Height))
         {
-            throw new AuthoringException($"{path}: not a readable SVG file");
+            svg.Dispose();
+            throw new AuthoringException(picture == null ? $"{path}: not a readable SVG file" : $"{path}: the SVG has no drawable area");
         }
 
-        var bounds = picture.CullRect;
-        if (bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width) || float.IsNaN(bounds.Height))
-        {
-            throw new AuthoringException($"{path}: the SVG has no drawable area");
-        }
-
-        return Render(picture, bounds, size);
+        return svg;
     }
 
     /// <summary>Draws a picture so that its longer side is the size, on a transparent background.</summary>

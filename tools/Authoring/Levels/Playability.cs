@@ -45,9 +45,15 @@ internal static class Playability
                 continue;
             }
 
-            if (region.NumberSize < minSide || !HoldsSquare(region, region.NumberSize))
+            if (region.NumberSize < minSide)
             {
                 problems.Add($"region {id}: too small to tap: it holds no {MinScreenSide:0} x {MinScreenSide:0} screen pixel square at the largest zoom (its number square is {region.NumberSize * scale:0.#} screen pixels)");
+                continue;
+            }
+
+            if (!HoldsSquare(region, region.NumberSize))
+            {
+                problems.Add($"region {id}: its number square of {region.NumberSize} pixels at ({region.NumberX}, {region.NumberY}) is not inside the region");
                 continue;
             }
 

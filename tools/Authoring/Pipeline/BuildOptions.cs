@@ -21,7 +21,7 @@ internal sealed record BuildOptions
     /// <summary>How areas are cut into regions.</summary>
     public PictureStyle Style { get; init; } = PictureStyle.Flat;
 
-    /// <summary>The number of mosaic cells over the whole image.</summary>
+    /// <summary>The number of mosaic cells over the painted part of the image.</summary>
     public int Cells { get; init; } = 400;
 
     /// <summary>The seed of the mosaic's cell layout.</summary>

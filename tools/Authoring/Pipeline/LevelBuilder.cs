@@ -27,7 +27,7 @@ internal static class LevelBuilder
             Mark("smooth");
         }
 
-        var reduced = PaletteReducer.Reduce(image, options.Colors);
+        var reduced = PaletteReducer.Reduce(image, options.Colors, continuous: options.Style == PictureStyle.Photo);
         Mark("palette");
         if (reduced.Palette.Count == 0)
         {
@@ -64,6 +64,9 @@ internal static class LevelBuilder
         // Specks and slivers: regions nowhere wide enough to hold their number and a tap once the outline gap is
         // taken from both sides (edge blends, hairlines, small details).
         var minWidth = options.EffectiveMinWidth(reduced.Width, reduced.Height);
+
+        // Areas left unpainted are never tapped, so they only need to survive the outline gap.
+        var minBlankWidth = (options.EffectiveGap(reduced.Width, reduced.Height) / 2f) + 1.5f;
         var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         for (var pass = 0; pass < 6; pass++)
         {
@@ -75,7 +78,8 @@ internal static class LevelBuilder
             }
 
             var current = map;
-            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea || widest[r] < minWidth);
+            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea
+                || widest[r] < (styled.ClassOf(current.RegionClass[r]) < 0 ? minBlankWidth : minWidth));
             if (!changed)
             {
                 break;
@@ -340,6 +344,7 @@ internal static class LevelBuilder
     // side of the square that fits in the circle left after the inset.
     private static bool PlaceNumber(LevelRegion region, List<(int X, int Y, float D)> candidates, float shrink, bool force = false)
     {
+        (int X, int Y, int Size)? fallback = null;
         foreach (var (x, y, d) in candidates)
         {
             foreach (var (px, py) in new[] { (x, y), (x + 1, y + 1), (x + 1, y), (x, y + 1) })
@@ -349,10 +354,28 @@ internal static class LevelBuilder
                     region.NumberX = px;
                     region.NumberY = py;
                     var radius = d + 0.5f - shrink - 0.71f;
-                    region.NumberSize = System.Math.Max(1, (int)(radius * MathF.Sqrt(2f)));
-                    return true;
+                    var size = System.Math.Max(1, (int)(radius * MathF.Sqrt(2f)));
+                    fallback ??= (px, py, size);
+
+                    // The size is measured on the pixel grid; the final outline can cut a corner off the square.
+                    while (size > Playability.MinNumberSize && !Playability.HoldsSquare(region, size))
+                    {
+                        size--;
+                    }
+
+                    if (Playability.HoldsSquare(region, System.Math.Max(size, Playability.MinNumberSize)))
+                    {
+                        region.NumberSize = size;
+                        return true;
+                    }
                 }
             }
+        }
+
+        if (fallback is { } first)
+        {
+            (region.NumberX, region.NumberY, region.NumberSize) = first;
+            return !force && first.Size < Playability.MinNumberSize;
         }
 
         if (force && candidates.Count > 0)

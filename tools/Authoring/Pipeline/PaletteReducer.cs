@@ -26,7 +26,11 @@ internal static class PaletteReducer
     private const int MaxCandidates = 192;
 
     /// <summary>Reduces the image to at most maxColors entries.</summary>
-    public static ReducedImage Reduce(RgbaImage image, int maxColors)
+    /// <param name="image">The image.</param>
+    /// <param name="maxColors">The most palette entries.</param>
+    /// <param name="continuous">Cluster every colour as continuous tone (a photograph) even where smoothing left
+    /// runs of equal pixels that would pass for flat colour.</param>
+    public static ReducedImage Reduce(RgbaImage image, int maxColors, bool continuous = false)
     {
         if (maxColors < 1 || maxColors > 256)
         {
@@ -72,7 +76,7 @@ internal static class PaletteReducer
         }
 
         // Without enough flat colour the image is continuous tone: cluster every colour and assign directly.
-        var flat = interiorCovered * 2 >= opaque;
+        var flat = !continuous && interiorCovered * 2 >= opaque;
         if (!flat)
         {
             seeds = GrowClusters(stats);

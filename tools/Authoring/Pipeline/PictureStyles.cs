@@ -262,8 +262,10 @@ internal static class PictureStyles
         reduced = Shade(reduced, options);
         var w = reduced.Width;
         var h = reduced.Height;
+        // The cells share the painted area, so the count of regions follows the option whatever the subject's size.
         var cellsWanted = System.Math.Max(4, options.Cells);
-        var spacing = MathF.Sqrt((float)w * h / cellsWanted);
+        var painted = System.Math.Max(1, reduced.Classes.Count(c => c >= 0));
+        var spacing = System.Math.Max(4f, MathF.Sqrt((float)painted / cellsWanted));
         var gw = System.Math.Max(1, (int)MathF.Ceiling(w / spacing));
         var gh = System.Math.Max(1, (int)MathF.Ceiling(h / spacing));
         var random = new Random(options.Seed);

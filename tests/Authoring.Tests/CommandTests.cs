@@ -161,11 +161,47 @@ public sealed class CommandTests
     }
 
     [Fact]
+    public void SheetDrawsEveryCataloguePictureByCategory()
+    {
+        using var temp = new Fixtures.TempFolder();
+        var levels = Path.Combine(temp.Path, "Levels");
+        Directory.CreateDirectory(levels);
+        var picture = new LevelPicture { Width = 20, Height = 10 };
+        picture.Palette.Add((200, 30, 30));
+        picture.Regions.Add(new LevelRegion
+        {
+            ColorIndex = 0, Width = 10, Height = 10, NumberX = 5, NumberY = 5, NumberSize = 4,
+            Points = [0, 0, 10, 0, 10, 10, 0, 10], Triangles = [0, 1, 2, 0, 2, 3],
+        });
+        File.WriteAllBytes(Path.Combine(levels, "a_bytes.bytes"), LevelBytes.Write(picture));
+        File.WriteAllText(Path.Combine(temp.Path, "Catalogue.json"), """
+            [ { "displayName": "One", "levels": [ { "levelFile": "Levels/a" }, { "levelFile": "Levels/a" }, { "levelFile": "Levels/a" } ] },
+              { "displayName": "Two", "levels": [ { "levelFile": "Levels/a" } ] } ]
+            """);
+        var sheet = Path.Combine(temp.Path, "sheet.png");
+        var (code, output, error) = Run("sheet", "--resources", temp.Path, "--out", sheet, "--thumb", "20", "--columns", "2");
+        Assert.True(code == 0, error);
+        Assert.Contains("4 pictures in 2 categories", output, StringComparison.Ordinal);
+
+        // Two rows for the first category, one for the second; the left half of each thumbnail is the red region.
+        using var bitmap = SKBitmap.Decode(sheet);
+        Assert.Equal((2 * 24) + 4, bitmap.Width);
+        Assert.Equal((2 * 22) + (3 * 24) + 4, bitmap.Height);
+        Assert.Equal(new SKColor(200, 30, 30), bitmap.GetPixel(4 + 3, 4 + 22 + 24 + 6));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(4 + 16, 4 + 22 + 24 + 6));
+
+        File.Delete(Path.Combine(levels, "a_bytes.bytes"));
+        (code, _, error) = Run("sheet", "--resources", temp.Path, "--out", sheet);
+        Assert.Equal(1, code);
+        Assert.Contains("missing", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HelpListsEveryCommand()
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var command in new[] { "build IMAGE", "library", "inspect FILE", "export-csv IMAGE" })
+        foreach (var command in new[] { "build IMAGE", "library", "inspect FILE", "export-csv IMAGE", "sheet" })
         {
             Assert.Contains(command, output, StringComparison.Ordinal);
         }

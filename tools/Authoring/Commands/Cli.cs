@@ -50,7 +50,7 @@ internal static class Cli
               Reduces an image to a palette in CIE L*a*b* and writes the palette-index CSV (DIR/NAME.csv).
           sheet [--resources DIR] [--out FILE] [--thumb PX] [--columns N]
               Draws every catalogue picture finished, a row of thumbnails per category, into one PNG
-              (default docs/library-sheet.png from Resources).
+              (default docs/library-sheet.png from Resources, 48-pixel thumbnails, 28 a row).
           help
               Prints this text.
         """;

@@ -17,8 +17,8 @@ internal static class SheetCommand
         var root = LibraryCommand.RepositoryRoot();
         var resources = args.Text("resources", Path.Combine(root, "Resources"))!;
         var output = args.Text("out", Path.Combine(root, SheetPath))!;
-        var thumb = args.Int("thumb", 64);
-        var columns = args.Int("columns", 24);
+        var thumb = args.Int("thumb", 48);
+        var columns = args.Int("columns", 28);
         args.RejectUnknown();
         if (thumb is < 16 or > 512 || columns is < 1 or > 100)
         {

@@ -19,6 +19,39 @@ internal static class LevelPreview
         File.WriteAllBytes(path, data.ToArray());
     }
 
+    /// <summary>The mean CIE76 difference between the finished picture and the image it was built from, over the
+    /// pixels the picture paints (outline gaps and unpainted paper are left out).</summary>
+    public static double MeanDeltaE(LevelPicture picture, Imaging.RgbaImage source)
+    {
+        if (source.Width != picture.Width || source.Height != picture.Height)
+        {
+            return double.NaN;
+        }
+
+        using var surface = SKSurface.Create(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Draw(surface.Canvas, picture, marks: false);
+        var drawn = Imaging.ImageLoader.ReadSurface(surface, picture.Width, picture.Height);
+        var painted = new HashSet<int>(picture.Palette.Select(c => (c.R << 16) | (c.G << 8) | c.B));
+        double sum = 0;
+        long count = 0;
+        for (var i = 0; i < drawn.Width * drawn.Height; i++)
+        {
+            var rgb = drawn.Rgb(i);
+            if (!painted.Contains(rgb) || source.Alpha(i) < 128)
+            {
+                continue;
+            }
+
+            var s = source.Rgb(i);
+            sum += System.Numerics.Vector3.Distance(
+                PaletteRules.Lab((rgb >> 16) & 255, (rgb >> 8) & 255, rgb & 255),
+                PaletteRules.Lab((s >> 16) & 255, (s >> 8) & 255, s & 255));
+            count++;
+        }
+
+        return count == 0 ? double.NaN : sum / count;
+    }
+
     /// <summary>Draws the finished picture at picture scale on a canvas, optionally with a box at every number.</summary>
     public static void Draw(SKCanvas canvas, LevelPicture picture, bool marks)
     {

@@ -207,24 +207,7 @@ public sealed class CommandTests
         }
     }
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var oldOut = Console.Out;
-        var oldError = Console.Error;
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (Cli.Run(args), output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
-    }
+    private static (int Code, string Output, string Error) Run(params string[] args) => Fixtures.RunCli(args);
 
     // A PNG signature and header chunk that claim a huge size; the decoder must refuse before allocating.
     private static byte[] HugePngHeader(int width, int height)

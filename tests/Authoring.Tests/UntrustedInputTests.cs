@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Quorvel.Tessaline.Authoring.Commands;
 using Quorvel.Tessaline.Authoring.Imaging;
 using SkiaSharp;
 
@@ -113,24 +112,9 @@ public sealed class UntrustedInputTests
                 break;
         }
 
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var (oldOut, oldError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(error);
-        int code;
-        try
-        {
-            code = Cli.Run(["build", file, "--id", "x", "--out", temp.Path]);
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
-
+        var (code, _, error) = Fixtures.RunCli("build", file, "--id", "x", "--out", temp.Path);
         Assert.Equal(1, code);
-        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(temp.Path, "x_bytes.bytes")));
     }
 }

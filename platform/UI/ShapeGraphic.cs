@@ -124,7 +124,7 @@ public abstract class ShapeGraphic : Graphic
         var first = AddCenter(mesh, rect.Center, fill);
         if (border)
         {
-            // Outside in: the faded edge, the border band, then its blend into the fill.
+            // Inside out: the fill blending into the border, the border band, then its faded outer edge.
             var inner = -borderWidth + half;
             var bc = borderColor.ToColor32();
             AddRing(mesh, rect, n, -borderWidth - half, Vector2.Zero, fill);

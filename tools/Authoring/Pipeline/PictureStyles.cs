@@ -151,13 +151,19 @@ internal static class PictureStyles
             }
         }
 
+        // The class every entry becomes: the entry it merges into, or none when that is near-white paper.
         var target = PaletteRules.Separate(palette, weights);
+        var final = new int[palette.Count];
+        for (var c = 0; c < final.Length; c++)
+        {
+            final[c] = !allowWhite && PaletteRules.IsNearWhite(palette[target[c]]) ? -1 : target[c];
+        }
+
         var classes = new int[reduced.Classes.Length];
         for (var i = 0; i < classes.Length; i++)
         {
             var c = reduced.Classes[i];
-            c = c < 0 ? -1 : target[c];
-            classes[i] = c >= 0 && !allowWhite && PaletteRules.IsNearWhite(palette[c]) ? -1 : c;
+            classes[i] = c < 0 ? -1 : final[c];
         }
 
         return reduced with { Classes = classes };
@@ -206,6 +212,14 @@ internal static class PictureStyles
             sumY[r] += i / w;
         }
 
+        var centreX = new float[k];
+        var centreY = new float[k];
+        for (var r = 0; r < k; r++)
+        {
+            centreX[r] = (float)(sumX[r] / map.Area[r]);
+            centreY[r] = (float)(sumY[r] / map.Area[r]);
+        }
+
         // Extent of each region along the light direction, from its centroid.
         var lo = new float[k];
         var hi = new float[k];
@@ -248,12 +262,8 @@ internal static class PictureStyles
 
         return new ReducedImage(w, h, classes, WithTones(reduced.Palette, -15f, 13f));
 
-        float Project(int i, int r)
-        {
-            var cx = (float)(sumX[r] / map.Area[r]);
-            var cy = (float)(sumY[r] / map.Area[r]);
-            return (((i % w) - cx) * ShadowDirection.X) + (((i / w) - cy) * ShadowDirection.Y);
-        }
+        float Project(int i, int r) =>
+            (((i % w) - centreX[r]) * ShadowDirection.X) + (((i / w) - centreY[r]) * ShadowDirection.Y);
     }
 
     private static StyledImage Mosaic(ReducedImage reduced, BuildOptions options)

@@ -4,9 +4,9 @@ using System.Xml;
 
 namespace Quorvel.Tessaline.Authoring.Imaging;
 
-/// <summary>Rewrites an SVG document so that drawing it reads nothing but the document itself.</summary>
+/// <summary>Rewrites an SVG file so that drawing it reads nothing but the file itself.</summary>
 /// <remarks>
-/// Every reference that is neither a fragment of the document (<c>#id</c>) nor inline data (<c>data:</c>) is
+/// Every reference that is neither a fragment of the file (<c>#id</c>) nor inline data (<c>data:</c>) is
 /// dropped: hrefs of images, uses and filters, <c>url(...)</c> in styles and attributes, style imports and
 /// style-sheet instructions. Scripts and foreign objects are removed whole. No DTD is read, and nesting deeper
 /// than <see cref="MaxDepth"/> is refused before the SVG library can recurse into it.
@@ -21,7 +21,7 @@ internal static partial class SvgSanitizer
 
     private static readonly HashSet<string> DroppedElements = new(StringComparer.OrdinalIgnoreCase) { "script", "foreignObject", "iframe" };
 
-    /// <summary>The sanitized document as UTF-8 bytes; throws an authoring error when it is not well-formed XML.</summary>
+    /// <summary>The sanitized SVG as UTF-8 bytes; throws an authoring error when it is not well-formed XML.</summary>
     public static byte[] Sanitize(Stream input, string name)
     {
         var settings = new XmlReaderSettings
@@ -50,7 +50,7 @@ internal static partial class SvgSanitizer
         return output.ToArray();
     }
 
-    /// <summary>Whether a reference stays inside the document: a fragment id or inline data.</summary>
+    /// <summary>Whether a reference stays inside the file: a fragment id or inline data.</summary>
     public static bool IsInternal(string reference)
     {
         var value = reference.Trim();
@@ -149,7 +149,7 @@ internal static partial class SvgSanitizer
         reader.MoveToElement();
     }
 
-    // url(...) that leaves the document becomes none; imports are removed.
+    // url(...) that leaves the file becomes none; imports are removed.
     private static string CleanStyle(string text)
     {
         if (!text.Contains("url", StringComparison.OrdinalIgnoreCase) && !text.Contains('@', StringComparison.Ordinal))

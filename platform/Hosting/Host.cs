@@ -33,6 +33,7 @@ public abstract class Host : IDisposable
         Input = backends.Input;
         Audio = backends.Audio;
         Display = backends.Display;
+        Clipboard = backends.Clipboard;
         DataPath = options.DataPath;
         Directory.CreateDirectory(DataPath);
         Resources = new ResourceStore(options.ResourcesPath) { CurrentFrame = () => Clock.FrameCount };
@@ -63,6 +64,9 @@ public abstract class Host : IDisposable
 
     /// <summary>The drawable surface.</summary>
     public IDisplay Display { get; }
+
+    /// <summary>The clipboard's text.</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>This frame's input as polled.</summary>
     public InputSnapshot InputState { get; } = new();

@@ -83,4 +83,16 @@ public enum Key
 
     /// <summary>F11 (full screen).</summary>
     F11,
+
+    /// <summary>Delete (forward delete).</summary>
+    Delete,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
+
+    /// <summary>Either Control key.</summary>
+    Control,
+
+    /// <summary>The letter V (paste with Control).</summary>
+    V,
 }

@@ -55,7 +55,7 @@ public sealed partial class UISystem
         return false;
     }
 
-    /// <summary>Turns this frame's pointer states into events and delivers them.</summary>
+    /// <summary>Turns this frame's pointer states into events and delivers them, then the keys to a focused text field and dropped files.</summary>
     public void DispatchInput(InputSnapshot input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -100,7 +100,9 @@ public sealed partial class UISystem
             }
         }
 
+        ApplyPressBlur();
         Deliver();
+        DeliverTextInput(input);
     }
 
     private static bool Listens<T>(SceneObject o) where T : class
@@ -232,6 +234,7 @@ public sealed partial class UISystem
             t.IsDown = true;
             t.PressPosition = position;
             t.Dragging = false;
+            NotePress(hit);
             t.PressTarget = Resolve<IPointerDownListener>(hit) ?? Resolve<IPointerUpListener>(hit);
             t.ClickTarget = Resolve<IClickListener>(hit);
             t.DragTarget = Resolve<IDragStartListener>(hit) ?? Resolve<IDragListener>(hit) ?? Resolve<IDragEndListener>(hit);

@@ -8,10 +8,13 @@ namespace Quorvel.Tessaline;
 /// <remarks>
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
-/// touchup ID, resize W H, or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// touchup ID, resize W H, drop PATH (the rest of the line, spaces and all), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
+    /// <summary>The longest path a drop event may name, in characters.</summary>
+    public const int MaxDropPathLength = 4096;
+
     private readonly List<ScriptedInputEvent> events;
 
     private InputScript(List<ScriptedInputEvent> events)
@@ -64,6 +67,11 @@ public sealed class InputScript
             if (words.Length == 0)
             {
                 continue;
+            }
+
+            if (words.Length > 2 && words[1].Equals("drop", StringComparison.OrdinalIgnoreCase))
+            {
+                words = [words[0], words[1], DroppedPath(line)];
             }
 
             if (!TryParseLine(words, list, out var problem))
@@ -226,6 +234,15 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Resize, numbers[0], numbers[1]));
                 return true;
+            case "drop":
+                if (args.Length != 1 || args[0].Length > MaxDropPathLength)
+                {
+                    problem = $"drop takes the path of one file, at most {MaxDropPathLength.ToString(CultureInfo.InvariantCulture)} characters";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Drop, Path: args[0]));
+                return true;
             case "quit":
                 if (args.Length != 0)
                 {
@@ -236,7 +253,7 @@ public sealed class InputScript
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Quit));
                 return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, quit)";
                 return false;
         }
     }
@@ -276,11 +293,27 @@ public sealed class InputScript
                 case ScriptedInputKind.Resize:
                     resize?.Invoke((int)e.X, (int)e.Y);
                     break;
+                case ScriptedInputKind.Drop:
+                    input.Drop(e.Path);
+                    break;
                 case ScriptedInputKind.Quit:
                     quit();
                     break;
             }
         }
+    }
+
+    // The path is the rest of the line after the frame and the word drop, so it may hold spaces.
+    private static string DroppedPath(string line)
+    {
+        var rest = line.AsSpan().TrimStart();
+        for (var word = 0; word < 2; word++)
+        {
+            var end = rest.IndexOfAny(' ', '\t');
+            rest = rest[end..].TrimStart();
+        }
+
+        return rest.Trim(" \t\r").ToString();
     }
 
     private static Key KeyOf(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;

@@ -27,6 +27,9 @@ public enum ScriptedInputKind
     /// <summary>The window is resized to X by Y pixels.</summary>
     Resize,
 
+    /// <summary>The file at Path is dropped on the window.</summary>
+    Drop,
+
     /// <summary>The game is asked to quit, as on closing the window.</summary>
     Quit,
 }

@@ -13,6 +13,7 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     public const float BlinkPeriod = 0.53f;
 
     private string current = string.Empty;
+    private string? placeholder;
     private int maxLength = 256;
     private Color normalBorder;
     private bool borderRead;
@@ -35,15 +36,16 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     /// <summary>The frame's border colour while the field has focus.</summary>
     public Color FocusBorderColor { get; set; } = new(0x5A / 255f, 0x78 / 255f, 0xE8 / 255f, 1f);
 
-    /// <summary>The hint shown while the value is empty.</summary>
+    /// <summary>The hint shown while the value is empty (by default the placeholder label's own text).</summary>
     public string PlaceholderText
     {
-        get => PlaceholderLabel?.Value ?? string.Empty;
+        get => placeholder ?? PlaceholderLabel?.Value ?? string.Empty;
         set
         {
+            placeholder = value ?? string.Empty;
             if (PlaceholderLabel != null)
             {
-                PlaceholderLabel.Value = value ?? string.Empty;
+                PlaceholderLabel.Value = placeholder;
             }
         }
     }
@@ -150,8 +152,15 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     /// <inheritdoc/>
     protected override void OnStarted()
     {
+        // Scene data may set the texts before it binds the labels.
+        if (placeholder != null && PlaceholderLabel != null)
+        {
+            PlaceholderLabel.Value = placeholder;
+        }
+
         if (Label != null)
         {
+            Label.Value = current;
             Label.WordWrap = false;
             Label.Alignment = TextAlignment.MiddleLeft;
             var r = Label.RectT;

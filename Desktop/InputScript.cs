@@ -8,12 +8,15 @@ namespace Quorvel.Tessaline;
 /// <remarks>
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
-/// touchup ID, resize W H, drop PATH (the rest of the line, spaces and all), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// touchup ID, resize W H, drop PATH or type TEXT (each the rest of the line, spaces and all), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
     /// <summary>The longest path a drop event may name, in characters.</summary>
     public const int MaxDropPathLength = 4096;
+
+    /// <summary>The most characters one type event may hold.</summary>
+    public const int MaxTypedLength = 1024;
 
     private readonly List<ScriptedInputEvent> events;
 
@@ -69,9 +72,9 @@ public sealed class InputScript
                 continue;
             }
 
-            if (words.Length > 2 && words[1].Equals("drop", StringComparison.OrdinalIgnoreCase))
+            if (words.Length > 2 && (words[1].Equals("drop", StringComparison.OrdinalIgnoreCase) || words[1].Equals("type", StringComparison.OrdinalIgnoreCase)))
             {
-                words = [words[0], words[1], DroppedPath(line)];
+                words = [words[0], words[1], RestOfLine(line)];
             }
 
             if (!TryParseLine(words, list, out var problem))
@@ -243,6 +246,15 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Drop, Path: args[0]));
                 return true;
+            case "type":
+                if (args.Length != 1 || args[0].Length > MaxTypedLength)
+                {
+                    problem = $"type takes text, at most {MaxTypedLength.ToString(CultureInfo.InvariantCulture)} characters";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Type, Path: args[0]));
+                return true;
             case "quit":
                 if (args.Length != 0)
                 {
@@ -253,7 +265,7 @@ public sealed class InputScript
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Quit));
                 return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, type, quit)";
                 return false;
         }
     }
@@ -296,6 +308,9 @@ public sealed class InputScript
                 case ScriptedInputKind.Drop:
                     input.Drop(e.Path);
                     break;
+                case ScriptedInputKind.Type:
+                    input.Type(e.Path);
+                    break;
                 case ScriptedInputKind.Quit:
                     quit();
                     break;
@@ -303,8 +318,8 @@ public sealed class InputScript
         }
     }
 
-    // The path is the rest of the line after the frame and the word drop, so it may hold spaces.
-    private static string DroppedPath(string line)
+    // A path or typed text is the rest of the line after the frame and the event, so it may hold spaces.
+    private static string RestOfLine(string line)
     {
         var rest = line.AsSpan().TrimStart();
         for (var word = 0; word < 2; word++)

@@ -30,6 +30,9 @@ public static class App
     /// <summary>The system clipboard's text.</summary>
     public static IClipboard Clipboard => Host.Clipboard;
 
+    /// <summary>The desktop's light or dark preference, where the platform can tell.</summary>
+    public static ColorSchemePreference ColorScheme => Host.ColorScheme;
+
     /// <summary>Whether the back key (Escape) went down this frame.</summary>
     public static bool BackPressed => Host.InputState.WasKeyPressed(Key.Escape);
 

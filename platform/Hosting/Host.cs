@@ -16,6 +16,7 @@ public abstract class Host : IDisposable
     private readonly DrawList frame = new();
     private bool disposed;
     private bool memoryLow;
+    private ColorSchemePreference? colorScheme;
     private int checkedAtCollection = -1;
 
     /// <summary>Creates the host on the headless backends and makes it the running one.</summary>
@@ -82,6 +83,9 @@ public abstract class Host : IDisposable
 
     /// <summary>The colour the screen is cleared to before the UI draws.</summary>
     public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>The desktop's light or dark preference where the platform can tell.</summary>
+    public ColorSchemePreference ColorScheme => ReadColorScheme();
 
     /// <summary>Whether a quit has been asked for.</summary>
     public bool QuitRequested { get; private set; }
@@ -163,6 +167,9 @@ public abstract class Host : IDisposable
 
         Renderer.EndFrame();
     }
+
+    /// <summary>Reads the desktop's preference (once; it may start a short-lived process).</summary>
+    protected virtual ColorSchemePreference ReadColorScheme() => colorScheme ??= DesktopColorScheme.Read();
 
     /// <summary>Starts the system's opener for a checked address, without a shell and with the address as one argument.</summary>
     protected virtual bool OpenAddressCore(Uri address) => AddressOpener.Open(address);

@@ -95,4 +95,13 @@ public enum Key
 
     /// <summary>The letter V (paste with Control).</summary>
     V,
+
+    /// <summary>The letter A (select all with Control).</summary>
+    A,
+
+    /// <summary>The letter C (copy with Control).</summary>
+    C,
+
+    /// <summary>The letter X (cut with Control).</summary>
+    X,
 }

@@ -44,6 +44,9 @@ public sealed class RaylibInput : IInputSource
         (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
         (Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl),
         (Key.V, KeyboardKey.V, KeyboardKey.Null),
+        (Key.A, KeyboardKey.A, KeyboardKey.Null),
+        (Key.C, KeyboardKey.C, KeyboardKey.Null),
+        (Key.X, KeyboardKey.X, KeyboardKey.Null),
     ];
 
     /// <summary>The longest dropped path passed on, in characters; longer ones are refused rather than cut.</summary>

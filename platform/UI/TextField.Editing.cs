@@ -15,11 +15,12 @@ public sealed partial class TextField
         }
 
         var control = input.IsKeyDown(Key.Control);
+        var shift = input.IsKeyDown(Key.Shift);
         foreach (var list in (ReadOnlySpan<IReadOnlyList<Key>>)[input.KeysPressed, input.KeysRepeated])
         {
             for (var i = 0; i < list.Count; i++)
             {
-                if (!HandleKey(list[i], control))
+                if (!HandleKey(list[i], control, shift))
                 {
                     return;
                 }
@@ -67,21 +68,32 @@ public sealed partial class TextField
         return char.IsHighSurrogate(text[length - 1]) ? text[..(length - 1)] : text[..length];
     }
 
-    private bool HandleKey(Key key, bool control)
+    private bool HandleKey(Key key, bool control, bool shift)
     {
+        var selected = SelectionLength > 0;
         switch (key)
         {
+            // Without Shift, an arrow collapses a selection to its side before it moves anything.
+            case Key.Left when selected && !shift:
+                MoveCaret(SelectionStart);
+                break;
+            case Key.Right when selected && !shift:
+                MoveCaret(SelectionStart + SelectionLength);
+                break;
             case Key.Left:
-                MoveCaret(Previous(CaretIndex));
+                MoveCaret(Previous(CaretIndex), shift);
                 break;
             case Key.Right:
-                MoveCaret(Next(CaretIndex));
+                MoveCaret(Next(CaretIndex), shift);
                 break;
             case Key.Home:
-                MoveCaret(0);
+                MoveCaret(0, shift);
                 break;
             case Key.End:
-                MoveCaret(current.Length);
+                MoveCaret(current.Length, shift);
+                break;
+            case Key.Backspace or Key.Delete when selected:
+                RemoveSelection();
                 break;
             case Key.Backspace when CaretIndex > 0:
                 var from = Previous(CaretIndex);
@@ -89,6 +101,19 @@ public sealed partial class TextField
                 break;
             case Key.Delete when CaretIndex < current.Length:
                 SetValue(current.Remove(CaretIndex, Next(CaretIndex) - CaretIndex), notify: true);
+                break;
+            case Key.A when control:
+                SelectAll();
+                break;
+            case Key.C when control && selected:
+                App.Clipboard.SetText(SelectedText);
+                break;
+            case Key.X when control && selected:
+                if (App.Clipboard.SetText(SelectedText))
+                {
+                    RemoveSelection();
+                }
+
                 break;
             case Key.V when control:
                 // A path copied from a terminal often ends in a line break, which should not become a space.
@@ -107,15 +132,29 @@ public sealed partial class TextField
 
     private void Insert(string text)
     {
-        var room = maxLength - current.Length;
         text = Clean(text);
+        var start = SelectionStart;
+        var kept = current.Remove(start, SelectionLength);
+        var room = maxLength - kept.Length;
         if (room <= 0 || text.Length == 0)
         {
             return;
         }
 
         text = Fit(text, room);
-        SetValue(current.Insert(CaretIndex, text), notify: true, caret: CaretIndex + text.Length);
+        SetValue(kept.Insert(start, text), notify: true, caret: start + text.Length);
+    }
+
+    private void RemoveSelection()
+    {
+        var start = SelectionStart;
+        SetValue(current.Remove(start, SelectionLength), notify: true, caret: start);
+    }
+
+    private int Boundary(int index)
+    {
+        index = System.Math.Clamp(index, 0, current.Length);
+        return index > 0 && index < current.Length && char.IsLowSurrogate(current[index]) && char.IsHighSurrogate(current[index - 1]) ? index - 1 : index;
     }
 
     private int Previous(int index) =>
@@ -185,6 +224,19 @@ public sealed partial class TextField
         if (Caret != null)
         {
             Caret.RectT.AnchoredPosition = new Vector2(caretX - scroll, 0f);
+        }
+
+        if (Selection != null)
+        {
+            var on = IsFocused && SelectionLength > 0;
+            if (Selection.Object.Active != on)
+            {
+                Selection.Object.Active = on;
+            }
+
+            var from = WidthOf(SelectionStart);
+            Selection.RectT.SizeDelta = new Vector2(WidthOf(SelectionStart + SelectionLength) - from, Selection.RectT.SizeDelta.Y);
+            Selection.RectT.AnchoredPosition = new Vector2(from - scroll, 0f);
         }
     }
 }

@@ -4,8 +4,9 @@ namespace Quorvel.Platform;
 /// <remarks>
 /// The field's object carries the frame graphic (hit by the pointer); <see cref="Label"/> and <see cref="Caret"/> sit
 /// in one clipping child, which the label scrolls in so the caret stays in view. Keys: left and right move the caret,
-/// Home and End jump to the ends, Backspace and Delete remove a character, Control+V pastes the clipboard's text, Enter
-/// raises <see cref="OnSubmit"/> and Escape drops focus. The placeholder shows while the value is empty.
+/// Home and End jump to the ends (with Shift each extends the selection), Backspace and Delete remove a character or
+/// the selection, Control+A selects all, Control+C, X and V copy, cut and paste, Enter raises <see cref="OnSubmit"/>
+/// and Escape drops focus. Typed or pasted text replaces the selection. The placeholder shows while the value is empty.
 /// </remarks>
 public sealed partial class TextField : Component, IPointerDownListener, IRectSizeListener
 {
@@ -19,6 +20,7 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     private bool borderRead;
     private double blinkFrom;
     private float scroll;
+    private int anchor;
     private bool layoutDirty = true;
 
     /// <summary>Shows the value; the field lays it out on one line from the left of its clipping parent.</summary>
@@ -29,6 +31,9 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
 
     /// <summary>A thin bar placed after the character at <see cref="CaretIndex"/>; shown, blinking, while focused.</summary>
     public Graphic? Caret { get; set; }
+
+    /// <summary>A band behind the selected characters; shown while focused and something is selected.</summary>
+    public Graphic? Selection { get; set; }
 
     /// <summary>The field's frame, whose border takes <see cref="FocusBorderColor"/> while focused.</summary>
     public ShapeGraphic? Frame { get; set; }
@@ -78,6 +83,15 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     /// <summary>The caret's place, as a count of characters before it (0 to the value's length).</summary>
     public int CaretIndex { get; private set; }
 
+    /// <summary>Where the selection starts (the smaller of the caret and the selection's other end).</summary>
+    public int SelectionStart => System.Math.Min(anchor, CaretIndex);
+
+    /// <summary>How many characters are selected (0 when none).</summary>
+    public int SelectionLength => System.Math.Abs(anchor - CaretIndex);
+
+    /// <summary>The selected text (empty when none).</summary>
+    public string SelectedText => current.Substring(SelectionStart, SelectionLength);
+
     /// <summary>Whether the field has keyboard focus.</summary>
     public bool IsFocused => App.IsRunning && App.Host.UI.FocusedField == this;
 
@@ -115,18 +129,27 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
         SetValue(text, notify: false, caret: text.Length);
     }
 
-    /// <summary>Moves the caret (clamped to the value, never inside a surrogate pair).</summary>
-    public void MoveCaret(int index)
+    /// <summary>Moves the caret (clamped to the value, never inside a surrogate pair), dropping the selection unless it extends it.</summary>
+    public void MoveCaret(int index, bool extendSelection = false)
     {
-        index = System.Math.Clamp(index, 0, current.Length);
-        if (index > 0 && index < current.Length && char.IsLowSurrogate(current[index]) && char.IsHighSurrogate(current[index - 1]))
+        CaretIndex = Boundary(index);
+        if (!extendSelection)
         {
-            index--;
+            anchor = CaretIndex;
         }
 
-        CaretIndex = index;
         RestartBlink();
     }
+
+    /// <summary>Selects the characters from one place to another, the caret going to the second.</summary>
+    public void Select(int from, int to)
+    {
+        MoveCaret(from);
+        MoveCaret(to, extendSelection: true);
+    }
+
+    /// <summary>Selects the whole value.</summary>
+    public void SelectAll() => Select(0, current.Length);
 
     /// <inheritdoc/>
     public void OnPointerDown(PointerEvent e)
@@ -134,7 +157,7 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
         Focus();
         if (Label != null && Label.RectT.ScreenPointToLocal(e.Position, out var local))
         {
-            MoveCaret(IndexAt(local.X - Label.RectT.Rect.XMin));
+            MoveCaret(IndexAt(local.X - Label.RectT.Rect.XMin), extendSelection: App.Input.IsKeyDown(Key.Shift));
         }
     }
 
@@ -166,6 +189,14 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
             var r = Label.RectT;
             r.AnchorMin = new System.Numerics.Vector2(0f, 0f);
             r.AnchorMax = new System.Numerics.Vector2(0f, 1f);
+            r.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+        }
+
+        if (Selection != null)
+        {
+            var r = Selection.RectT;
+            r.AnchorMin = new System.Numerics.Vector2(0f, 0.5f);
+            r.AnchorMax = new System.Numerics.Vector2(0f, 0.5f);
             r.Pivot = new System.Numerics.Vector2(0f, 0.5f);
         }
 
@@ -210,6 +241,7 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     private void SetValue(string text, bool notify, int caret = -1)
     {
         CaretIndex = caret >= 0 ? System.Math.Min(caret, text.Length) : System.Math.Min(CaretIndex, text.Length);
+        anchor = CaretIndex;
         RestartBlink();
         if (text == current)
         {
@@ -256,6 +288,11 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
         if (Caret != null && !IsFocused)
         {
             Caret.Object.Active = false;
+        }
+
+        if (Selection != null && !IsFocused)
+        {
+            Selection.Object.Active = false;
         }
 
         layoutDirty = true;

@@ -23,6 +23,8 @@ public sealed class TextFieldTests : IDisposable
         var viewport = ui.Rect("Viewport", frame.Object, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: new Vector2(-80, 0));
         viewport.Object.AddComponent<ClipArea>();
         var placeholder = ui.Rect("Placeholder", viewport.Object, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero).Object.AddComponent<Text>();
+        var band = ui.Rect("Selection", viewport.Object, size: new Vector2(0, 50)).Object.AddComponent<Image>();
+        band.TakesInput = false;
         var label = ui.Rect("Label", viewport.Object).Object.AddComponent<Text>();
         label.FontSize = 40f;
         label.TakesInput = false;
@@ -33,6 +35,7 @@ public sealed class TextFieldTests : IDisposable
         field.PlaceholderLabel = placeholder;
         field.Caret = caret;
         field.Frame = shape;
+        field.Selection = band;
         field.PlaceholderText = "Type a path";
         field.OnValueChanged.AddListener(changes.Add);
         field.OnSubmit.AddListener(submits.Add);
@@ -157,6 +160,83 @@ public sealed class TextFieldTests : IDisposable
         Assert.Equal(expected, field.Value);
         Assert.Equal(expected.Length, field.CaretIndex);
         Assert.Equal(expected.Length == 0 ? [] : [expected], changes);
+    }
+
+    [Fact]
+    public void ShiftSelectsAndControlSelectsAllCopiesCutsAndReplaces()
+    {
+        field.Value = "abcdef";
+        field.MoveCaret(3);
+        field.Focus();
+        Chord(Key.Shift, Key.Right);
+        Chord(Key.Shift, Key.Right);
+        Assert.Equal("de", field.SelectedText);
+        Chord(Key.Control, Key.C);
+        Assert.Equal("de", App.Clipboard.GetText());
+        Assert.Equal("abcdef", field.Value);
+
+        Chord(Key.Control, Key.X);
+        Assert.Equal("abcf", field.Value);
+        Assert.Equal((3, 0), (field.CaretIndex, field.SelectionLength));
+        Assert.Equal("de", App.Clipboard.GetText());
+
+        // Without Shift an arrow collapses the selection to its side; with nothing selected, Control+C keeps the clipboard.
+        Chord(Key.Shift, Key.Home);
+        Assert.Equal("abc", field.SelectedText);
+        Press(Key.Right);
+        Assert.Equal((3, 0), (field.CaretIndex, field.SelectionLength));
+        Chord(Key.Control, Key.C);
+        Assert.Equal("de", App.Clipboard.GetText());
+
+        // Typed text and Backspace replace or remove the selection.
+        Chord(Key.Control, Key.A);
+        Assert.Equal("abcf", field.SelectedText);
+        ui.Input.Type("hi");
+        ui.Host.Step();
+        Assert.Equal(("hi", 2), (field.Value, field.CaretIndex));
+        Chord(Key.Shift, Key.Left);
+        Press(Key.Backspace);
+        Assert.Equal("h", field.Value);
+        Assert.Equal(["abcf", "hi", "h"], changes.Skip(1));
+    }
+
+    [Fact]
+    public void APasteReplacesTheSelectionWithWhatFitsAndTheBandCoversTheSelection()
+    {
+        field.MaxLength = 5;
+        field.Value = "WWWWW";
+        field.Select(1, 3);
+        field.Focus();
+        ui.Host.Step();
+        var band = field.Selection!.RectT.ScreenBounds();
+        var label = field.Label!.RectT.ScreenBounds();
+        var glyph = (label.Width - field.Caret!.RectT.Width * 0.5f) / 5f;
+        Assert.True(field.Selection.Object.Active);
+        Assert.Equal(label.X + glyph, band.X, 1);
+        Assert.Equal(2 * glyph, band.Width, 1);
+
+        App.Clipboard.SetText("XYZ");
+        Chord(Key.Control, Key.V);
+        Assert.Equal("WXYWW", field.Value);
+        Assert.Equal(3, field.CaretIndex);
+        Assert.False(field.Selection.Object.Active);
+
+        field.SelectAll();
+        field.Blur();
+        ui.Host.Step();
+        Assert.False(field.Selection.Object.Active);
+    }
+
+    private void Chord(Key modifier, Key key)
+    {
+        ui.Input.Hold(modifier).NextFrame().Press(key).NextFrame().Release(modifier);
+        ui.Host.StepFrames(4);
+    }
+
+    private void Press(Key key)
+    {
+        ui.Input.Press(key);
+        ui.Host.StepFrames(2);
     }
 
     [Fact]

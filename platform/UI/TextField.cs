@@ -154,6 +154,11 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     /// <inheritdoc/>
     public void OnPointerDown(PointerEvent e)
     {
+        if (!UIGroupQuery.Interactable(Object))
+        {
+            return;
+        }
+
         Focus();
         if (Label != null && Label.RectT.ScreenPointToLocal(e.Position, out var local))
         {

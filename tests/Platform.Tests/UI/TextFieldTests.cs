@@ -327,6 +327,22 @@ public sealed class TextFieldTests : IDisposable
     }
 
     [Fact]
+    public void AFieldInAGroupThatIsNotInteractableIgnoresPresses()
+    {
+        var group = field.Object.AddComponent<UIGroup>();
+        group.Interactable = false;
+        ui.Input.Click(FieldCentre).NextFrame().Type("x");
+        ui.Host.StepFrames(4);
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Value);
+
+        group.Interactable = true;
+        ui.Input.Click(FieldCentre);
+        ui.Host.StepFrames(3);
+        Assert.True(field.IsFocused);
+    }
+
+    [Fact]
     public void AFieldThatIsHiddenOrDestroyedLosesFocus()
     {
         field.Focus();

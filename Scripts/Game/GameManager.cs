@@ -71,6 +71,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             return false;
         }
 
+        saveData.RecordColoring(region.Id);
+
         if (!playedLevelSaveDatas.ContainsKey(level.Id))
         {
             playedLevelSaveDatas[level.Id] = saveData;

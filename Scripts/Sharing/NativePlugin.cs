@@ -54,6 +54,16 @@ public static class NativePlugin
         }
     }
 
+    /// <summary>Goes back to the user's Pictures folder and the desktop's default program.</summary>
+    internal static void UseDesktopDefaults()
+    {
+        lock (Gate)
+        {
+            gallery = null;
+            opener = null;
+        }
+    }
+
     /// <summary>Whether the share services are there; always on the desktop.</summary>
     public static bool Exists() => true;
 

@@ -10,6 +10,8 @@ namespace Quorvel.Tessaline;
 public sealed class PictureReplay : Component
 {
     private PictureCreator? pictureCreator;
+    private PictureArea? pictureArea;
+    private PictureCreator? playing;
     private float duration = 4f;
     private float hold = 0.4f;
     private List<int> order = [];
@@ -17,11 +19,18 @@ public sealed class PictureReplay : Component
     private float elapsed;
     private int selectedColor = -1;
 
-    /// <summary>The creator that shows the picture; set in the scene.</summary>
+    /// <summary>The creator that shows the picture; the picture area's when none is set.</summary>
     public PictureCreator? PictureCreator
     {
-        get => pictureCreator;
+        get => pictureCreator ?? pictureArea?.PictureCreator;
         set => pictureCreator = value;
+    }
+
+    /// <summary>The picture area whose creator is replayed when no creator is set; set in the scene.</summary>
+    public PictureArea? PictureArea
+    {
+        get => pictureArea;
+        set => pictureArea = value;
     }
 
     /// <summary>Seconds from the first region filling in to the last.</summary>
@@ -51,23 +60,25 @@ public sealed class PictureReplay : Component
     public bool Play(LevelData level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        if (pictureCreator == null || !pictureCreator.IsInitialized || level.LevelFileData == null)
-        {
-            Logger.LogError("[PictureReplay] Play | The picture is not shown.");
-            return false;
-        }
-
         if (IsPlaying)
         {
             Stop();
         }
 
+        var creator = PictureCreator;
+        if (creator == null || !creator.IsInitialized || level.LevelFileData == null)
+        {
+            Logger.LogError("[PictureReplay] Play | The picture is not shown.");
+            return false;
+        }
+
+        playing = creator;
         order = level.LevelSaveData.ReplayOrder();
         shown = new HashSet<int>(order.Count);
         elapsed = 0f;
-        selectedColor = pictureCreator.PictureImages.Count > 0 ? pictureCreator.PictureImages[0].SelectedColorIndex : -1;
-        pictureCreator.SetSelectedColor(-1);
-        pictureCreator.SetColoredRegions(shown);
+        selectedColor = creator.PictureImages.Count > 0 ? creator.PictureImages[0].SelectedColorIndex : -1;
+        creator.SetSelectedColor(-1);
+        creator.SetColoredRegions(shown);
         IsPlaying = true;
         return true;
     }
@@ -93,7 +104,7 @@ public sealed class PictureReplay : Component
                 shown.Add(order[i]);
             }
 
-            pictureCreator?.SetAllDirty();
+            playing?.SetAllDirty();
         }
 
         if (progress >= 1f)
@@ -113,12 +124,13 @@ public sealed class PictureReplay : Component
         }
 
         IsPlaying = false;
-        if (pictureCreator != null && pictureCreator.IsInitialized)
+        if (playing != null && playing.IsInitialized)
         {
-            pictureCreator.SetColoredRegions(null);
-            pictureCreator.SetSelectedColor(selectedColor);
+            playing.SetColoredRegions(null);
+            playing.SetSelectedColor(selectedColor);
         }
 
+        playing = null;
         OnFinished.Invoke(finished);
     }
 }

@@ -160,6 +160,27 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
     }
 
     /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (ShareManager.Instance == this)
+        {
+            PictureSharing.Current = new ManagedPictureSharing();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        if (ShareManager.Exists() && ShareManager.Instance == this && PictureSharing.Current is ManagedPictureSharing)
+        {
+            PictureSharing.Current = null!;
+        }
+
+        base.OnDestroyed();
+    }
+
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         while (completed.TryDequeue(out var action))

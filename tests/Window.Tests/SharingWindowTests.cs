@@ -13,8 +13,8 @@ namespace Window.Tests;
 public sealed class SharingWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-    private static readonly int[] Tiles = [1, 2, 3, 3, -1, 0, 0, 1, 2];
-    private static readonly Color32[] Palette = [new(214, 40, 40), new(252, 191, 73), new(42, 157, 143), new(106, 76, 147)];
+    private static readonly int[] Tiles = MosaicPicture.Tiles;
+    private static readonly Color32[] Palette = MosaicPicture.Palette;
 
     private readonly TempFolder folder = new("tessaline-sharing");
 
@@ -24,21 +24,7 @@ public sealed class SharingWindowTests : IDisposable
     public void FinishingAPictureAndPressingSaveWritesItsPngIntoThePicturesFolderOfTheHome()
     {
         var script = new StringBuilder();
-        var frame = 40;
-        for (var color = 0; color < Palette.Length; color++)
-        {
-            script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {75 + (90 * color)} 800");
-            frame += 4;
-            for (var tile = 0; tile < Tiles.Length; tile++)
-            {
-                if (Tiles[tile] == color)
-                {
-                    var (x, y) = TileOnScreen(tile, 30, 50);
-                    script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {x} {y}");
-                    frame += 4;
-                }
-            }
-        }
+        var frame = MosaicPicture.AppendColouring(script, 40, color => (75 + (90 * color), 800), TileOnScreen);
 
         // The completion panel fades in over half a second before Save takes the click.
         frame += 40;

@@ -114,6 +114,8 @@ public sealed class LibraryScreen : Screen
             : categories[activeCategoryIndex - 1].Levels;
         if (levelListHandler != null)
         {
+            // A fling still running would carry the new list away from its top.
+            LevelListScrollView?.StopMovement();
             levelListHandler.UpdateDataObjects(levels);
             return;
         }

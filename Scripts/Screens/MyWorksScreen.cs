@@ -170,6 +170,7 @@ public sealed class MyWorksScreen : Screen
 
     private void Changed()
     {
+        ListScrollView?.StopMovement();
         listHandler?.UpdateDataObjects(myWorksLevelDatas);
         ShowMsgInfo();
     }

@@ -163,7 +163,7 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (ShareManager.Instance == this)
+        if (ShareManager.Instance == this && !PictureSharing.IsPluggedIn)
         {
             PictureSharing.Current = new ManagedPictureSharing();
         }
@@ -172,6 +172,12 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
     /// <inheritdoc/>
     protected override void OnDestroyed()
     {
+        // A quit must not cut a gallery copy in half: the writes still running get a few seconds to end.
+        if (!SpinWait.SpinUntil(() => Volatile.Read(ref running) == 0, TimeSpan.FromSeconds(10)))
+        {
+            Logger.LogWarning("[ShareManager] A picture was still being written when the game closed.");
+        }
+
         if (ShareManager.Exists() && ShareManager.Instance == this && PictureSharing.Current is ManagedPictureSharing)
         {
             PictureSharing.Current = null!;

@@ -8,7 +8,7 @@ namespace Window.Tests;
 /// <remarks>
 /// The layout is that of Resources/Scenes/Screens/Game.json in a 540 x 960 window: the 720-pixel picture is fitted into
 /// the view at 500 / 720 with its lower-left corner on screen (20, 662), palette swatch i is centred on (75 + 90i, 800),
-/// and the completion panel's Save button on (226, 800).
+/// and the completion panel's Save button on (232, 800).
 /// </remarks>
 public sealed class SharingWindowTests : IDisposable
 {
@@ -28,7 +28,7 @@ public sealed class SharingWindowTests : IDisposable
 
         // The completion panel fades in over half a second before Save takes the click.
         frame += 40;
-        script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click 226 800");
+        script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click 232 800");
         var input = Path.Combine(folder.Path, "input.txt");
         File.WriteAllText(input, script.ToString());
 

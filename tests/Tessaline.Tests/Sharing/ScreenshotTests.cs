@@ -118,6 +118,26 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Contains("[ScreenshotManager] GetShareableTexture | LevelFileData has not been loaded.", log.Messages(LogLevel.Error));
     }
 
+    // A scaled capture rounds halves to the even neighbour: 300.5 to 300 and 301.5 to 302; a small picture is never enlarged.
+    [Theory]
+    [InlineData(601, 1202, 601, 300, 601)]
+    [InlineData(603, 1206, 603, 302, 603)]
+    [InlineData(40, 20, 512, 40, 20)]
+    public void ScaledFramesRoundHalvesToEvenAndNeverEnlarge(int width, int height, int maxSize, int expectedWidth, int expectedHeight)
+    {
+        var square = new Region { Id = 0, ColorIndex = 0, Bounds = new RegionBounds(0, 0, width - 1, height - 1), Points = [new(0, 0), new(width, 0), new(width, height), new(0, height)], Triangles = [0, 1, 2, 0, 2, 3] };
+        var level = new LevelData
+        {
+            LevelFile = "Levels/flag",
+            LevelFileData = new LevelFileData { ImageWidth = width, ImageHeight = height, Colors = [new Color(1f, 0f, 0f, 1f)], Regions = [square] },
+        };
+        (int W, int H)? size = null;
+        SharingFixture.Screenshots.GetReplayFrames(level, [0], 2, maxSize, (i, w, h, p) => size ??= (w, h), _ => { });
+        fixture.Host.StepFrames(3);
+
+        Assert.Equal((expectedWidth, expectedHeight), size);
+    }
+
     [Fact]
     public void ReplayFramesGoFromAWhitePictureToTheFinishedOneAtMostTheGivenSize()
     {

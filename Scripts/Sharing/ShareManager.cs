@@ -60,7 +60,10 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
     public string SaveImageForSharing(Texture2D texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        return WriteShareFile(new PictureSnapshot(texture), ShareImagePath, out _) ? ShareImagePath : string.Empty;
+
+        // Encoded here and now, so the texture's own pixels serve without a copy.
+        var png = PngCodec.Encode(texture.Width, texture.Height, texture.Pixels, withAlpha: false);
+        return WriteFile(ShareImagePath, () => png, out _) ? ShareImagePath : string.Empty;
     }
 
     /// <summary>Writes the share file and shares it to Twitter; false means Twitter is not installed.</summary>

@@ -116,6 +116,18 @@ public abstract class Host : IDisposable
         CheckMemory();
     }
 
+    /// <summary>Whether the window fills the whole screen (F11 switches it).</summary>
+    public bool IsFullScreen { get; private set; }
+
+    /// <summary>Switches between the window and full screen.</summary>
+    public void ToggleFullScreen()
+    {
+        if (SetFullScreenCore(!IsFullScreen))
+        {
+            IsFullScreen = !IsFullScreen;
+        }
+    }
+
     /// <summary>Asks the host to end after the current frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
@@ -150,6 +162,13 @@ public abstract class Host : IDisposable
     {
         InputState.Clear();
         Input.Poll(InputState);
+
+        // Full screen is the window's business, above every screen and popup, as on any desktop program.
+        if (InputState.WasKeyPressed(Key.F11))
+        {
+            ToggleFullScreen();
+        }
+
         UI.DispatchInput(InputState);
     }
 
@@ -170,6 +189,9 @@ public abstract class Host : IDisposable
 
     /// <summary>Reads the desktop's preference (once; it may start a short-lived process).</summary>
     protected virtual ColorSchemePreference ReadColorScheme() => colorScheme ??= DesktopColorScheme.Read();
+
+    /// <summary>Puts the window in or out of full screen; false when it could not. Without a window it only records the state.</summary>
+    protected virtual bool SetFullScreenCore(bool fullScreen) => true;
 
     /// <summary>Starts the system's opener for a checked address, without a shell and with the address as one argument.</summary>
     protected virtual bool OpenAddressCore(Uri address) => AddressOpener.Open(address);

@@ -143,8 +143,25 @@ public sealed class TextFieldTests : IDisposable
         Assert.Equal("1", field.Value);
     }
 
+    [Fact]
+    public void AFocusedFieldIsAboveEveryKeyHandlerLayer()
+    {
+        var popup = new KeyLayerRecorder();
+        ui.Host.UI.AddKeyHandler(popup, KeyLayer.Popups);
+        field.Focus();
+        ui.Input.Press(Key.Left).NextFrame().Press(Key.Escape);
+        ui.Host.StepFrames(4);
+        Assert.Empty(popup.Keys);
+        Assert.False(field.IsFocused);
+
+        ui.Input.Press(Key.Escape);
+        ui.Host.StepFrames(2);
+        Assert.Equal([Key.Escape], popup.Keys);
+        ui.Host.UI.RemoveKeyHandler(popup);
+    }
+
     [Theory]
-    [InlineData("/home/me/My Pictures/cat.png\n", 256, "/home/me/My Pictures/cat.png")]
+    [InlineData("Pictures/My Pictures/cat.png\n", 256, "Pictures/My Pictures/cat.png")]
     [InlineData("one\r\ntwo\tthree", 256, "one two three")]
     [InlineData("bell\u0007less", 256, "bellless")]
     [InlineData("abcdef", 4, "abcd")]
@@ -358,6 +375,17 @@ public sealed class TextFieldTests : IDisposable
         ui.Input.Type("x");
         ui.Host.StepFrames(2);
         Assert.Null(ui.Host.UI.FocusedField);
+    }
+
+    private sealed class KeyLayerRecorder : IKeyHandler
+    {
+        public List<Key> Keys { get; } = [];
+
+        public bool OnKeyPressed(Key key)
+        {
+            Keys.Add(key);
+            return true;
+        }
     }
 
     private sealed class KeyReader : Component

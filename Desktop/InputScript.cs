@@ -237,23 +237,15 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Resize, numbers[0], numbers[1]));
                 return true;
-            case "drop":
-                if (args.Length != 1 || args[0].Length > MaxDropPathLength)
+            case "drop" or "type":
+                var (limit, what) = kind == "drop" ? (MaxDropPathLength, "the path of one file") : (MaxTypedLength, "text");
+                if (args.Length != 1 || args[0].Length > limit)
                 {
-                    problem = $"drop takes the path of one file, at most {MaxDropPathLength.ToString(CultureInfo.InvariantCulture)} characters";
+                    problem = $"{kind} takes {what}, at most {limit.ToString(CultureInfo.InvariantCulture)} characters";
                     return false;
                 }
 
-                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Drop, Path: args[0]));
-                return true;
-            case "type":
-                if (args.Length != 1 || args[0].Length > MaxTypedLength)
-                {
-                    problem = $"type takes text, at most {MaxTypedLength.ToString(CultureInfo.InvariantCulture)} characters";
-                    return false;
-                }
-
-                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Type, Path: args[0]));
+                list.Add(new ScriptedInputEvent(frame, kind == "drop" ? ScriptedInputKind.Drop : ScriptedInputKind.Type, Path: args[0]));
                 return true;
             case "quit":
                 if (args.Length != 0)

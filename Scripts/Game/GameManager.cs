@@ -71,6 +71,8 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
             return false;
         }
 
+        saveData.RecordColoring(region.Id);
+
         if (!playedLevelSaveDatas.ContainsKey(level.Id))
         {
             playedLevelSaveDatas[level.Id] = saveData;

@@ -62,6 +62,9 @@ public sealed class GameScreen : Screen
     /// <summary>Shown when a picture could not be loaded, or none.</summary>
     public SceneObject? LoadFailedIndicator { get; set; }
 
+    /// <summary>Plays back how the finished picture was coloured; set in the scene.</summary>
+    public PictureReplay? Replay { get; set; }
+
     /// <summary>Whether the completion panel has been shown for the picture on screen.</summary>
     public bool IsCompletionShown => completionShown;
 
@@ -95,6 +98,11 @@ public sealed class GameScreen : Screen
         SetActive(GameplayUI?.Object, true);
         SetActive(LevelCompleteUI?.Object, true);
         SetActive(ShareButtonsContainer, PictureSharing.Current.Exists);
+        if (ShareManager.Exists())
+        {
+            ShareManager.Instance!.OnShareFailed.AddListener(ShowNotification);
+        }
+
         SetActive(LoadFailedIndicator, false);
         if (NotificationContainer != null)
         {
@@ -181,6 +189,39 @@ public sealed class GameScreen : Screen
         }
     }
 
+    /// <summary>Plays back how the picture was coloured: white first, then region by region in the order they were coloured.</summary>
+    public void OnReplayButtonClicked()
+    {
+        var level = ActiveLevel();
+        if (level != null && completionShown)
+        {
+            Replay?.Play(level);
+        }
+    }
+
+    /// <summary>Saves the replay as an animated picture to the device's pictures.</summary>
+    public void OnSaveReplayButtonClicked()
+    {
+        var level = ActiveLevel();
+        if (level != null && completionShown)
+        {
+            ReplayExport.Save(level, OnSaveReplayResponse);
+        }
+    }
+
+    /// <summary>Tells the player the replay was saved, or asks for the storage permission when it was not.</summary>
+    public void OnSaveReplayResponse(bool success)
+    {
+        if (success)
+        {
+            ShowNotification("Replay saved to device!");
+        }
+        else
+        {
+            PopupManager.Instance?.Show("permissions", ["Storage"]);
+        }
+    }
+
     /// <summary>Shows a message on the notification line and hides it again three seconds later.</summary>
     public void ShowNotification(string message)
     {
@@ -209,6 +250,7 @@ public sealed class GameScreen : Screen
     /// <summary>A picture starts loading: the indicator shows over an empty picture and palette.</summary>
     public void OnLevelLoading(string eventId, object[] data)
     {
+        Replay?.Stop();
         SetActive(LevelLoadingIndicator, true);
         SetActive(LoadFailedIndicator, false);
         PictureArea?.Clear();
@@ -288,6 +330,11 @@ public sealed class GameScreen : Screen
             events.UnRegisterEventHandler(GameEventManager.LevelLoadingEvent, OnLevelLoading);
             events.UnRegisterEventHandler(GameEventManager.LevelLoadFinishedEvent, OnLevelLoadFinished);
             events = null;
+        }
+
+        if (ShareManager.Exists())
+        {
+            ShareManager.Instance!.OnShareFailed.RemoveListener(ShowNotification);
         }
 
         base.OnDestroyed();

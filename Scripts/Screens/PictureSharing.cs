@@ -14,6 +14,9 @@ public static class PictureSharing
         set => current = value ?? new None();
     }
 
+    /// <summary>Whether services have been plugged in, so a manager that offers them does not replace others set on purpose.</summary>
+    public static bool IsPluggedIn => current is not None;
+
     /// <summary>No sharing: the row stays hidden, no texture is made and nothing is shared or saved.</summary>
     private sealed class None : IPictureSharing
     {

@@ -171,6 +171,7 @@ public sealed class RaylibHost : Host
             Input = window.Input ?? new RaylibInput(),
             Audio = new RaylibAudio(audioReady),
             Display = new RaylibDisplay(),
+            Clipboard = new RaylibClipboard(),
         };
     }
 

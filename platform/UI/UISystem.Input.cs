@@ -55,7 +55,7 @@ public sealed partial class UISystem
         return false;
     }
 
-    /// <summary>Turns this frame's pointer states into events and delivers them, then offers the keys to the key handlers.</summary>
+    /// <summary>Turns this frame's pointer states into events and delivers them, then the keys to a focused text field (which takes them all) or else to the key handlers, and dropped files.</summary>
     public void DispatchInput(InputSnapshot input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -101,7 +101,9 @@ public sealed partial class UISystem
             }
         }
 
+        ApplyPressBlur();
         Deliver();
+        DeliverTextInput(input);
         DispatchKeys(input);
     }
 
@@ -234,6 +236,7 @@ public sealed partial class UISystem
             t.IsDown = true;
             t.PressPosition = position;
             t.Dragging = false;
+            NotePress(hit);
             t.PressTarget = Resolve<IPointerDownListener>(hit) ?? Resolve<IPointerUpListener>(hit);
             t.ClickTarget = Resolve<IClickListener>(hit);
             t.DragTarget = Resolve<IDragStartListener>(hit) ?? Resolve<IDragListener>(hit) ?? Resolve<IDragEndListener>(hit);

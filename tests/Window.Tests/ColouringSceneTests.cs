@@ -19,9 +19,8 @@ public sealed class ColouringSceneTests : IDisposable
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    // Colour index of each mosaic tile, row by row from the bottom (-1: no palette colour), and the palette.
-    private static readonly int[] Tiles = [1, 2, 3, 3, -1, 0, 0, 1, 2];
-    private static readonly Color32[] Palette = [new(214, 40, 40), new(252, 191, 73), new(42, 157, 143), new(106, 76, 147)];
+    private static readonly int[] Tiles = MosaicPicture.Tiles;
+    private static readonly Color32[] Palette = MosaicPicture.Palette;
 
     private readonly TempFolder folder = new("tessaline-colouring");
 
@@ -31,27 +30,7 @@ public sealed class ColouringSceneTests : IDisposable
     public void ClickingEveryRegionOfEveryColourShowsThePaletteColoursAndSavesThePictureCompleted()
     {
         var script = new StringBuilder("# colour 1 is selected when the picture opens\n");
-        var frame = 40;
-        for (var color = 0; color < Palette.Length; color++)
-        {
-            if (color > 0)
-            {
-                var (sx, sy) = SwatchOnScreen(color);
-                script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {sx} {sy}");
-                frame += 4;
-            }
-
-            for (var tile = 0; tile < Tiles.Length; tile++)
-            {
-                if (Tiles[tile] == color)
-                {
-                    // Off the centre, which lies on the diagonal shared by the tile's two triangles (outside both).
-                    var (x, y) = TileOnScreen(tile, 30, 50);
-                    script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {x} {y}");
-                    frame += 4;
-                }
-            }
-        }
+        var frame = MosaicPicture.AppendColouring(script, 40, color => color > 0 ? SwatchOnScreen(color) : null, TileOnScreen);
 
         var input = Path.Combine(folder.Path, "input.txt");
         File.WriteAllText(input, script.ToString());

@@ -38,6 +38,9 @@ public class StartPictureBench
         bytes = File.ReadAllBytes(largest);
         var id = Path.GetFileName(largest)[..^"_bytes.bytes".Length];
         level = GameManager.Instance!.AllLevels.First(l => l.Id == id);
+
+        // A locked picture would open the level popup; unlocked, the tap starts it as it does any new picture.
+        GameManager.Instance.UnlockLevel(level);
         Console.WriteLine($"// largest picture: {id}, {bytes.Length} bytes");
     }
 

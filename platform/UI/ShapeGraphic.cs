@@ -20,6 +20,8 @@ public abstract class ShapeGraphic : Graphic
     private float shadowBlur = 24f;
     private float feather = -1f;
     private Vector2[] outline = [];
+    private UIRoot? builtRoot;
+    private float builtScale = 1f;
 
     /// <summary>Width of the border inside the edge, in local units; 0 draws none.</summary>
     public float BorderWidth
@@ -56,25 +58,18 @@ public abstract class ShapeGraphic : Graphic
         set => Set(ref shadowBlur, MathF.Max(0f, value));
     }
 
-    /// <summary>Width of the anti-aliasing ring in local units; negative (the default) means one screen pixel at the root's scale.</summary>
+    /// <summary>Width of the anti-aliasing ring in local units; negative (the default) means one screen pixel at the root's scale, rebuilt when that scale changes.</summary>
     public float Feather
     {
         get => feather;
         set => Set(ref feather, value);
     }
 
-    /// <summary>The feather width the next build uses, in local units.</summary>
-    public float EffectiveFeather => feather >= 0f ? feather : 1f / PixelsPerUnit;
+    /// <summary>The feather width the last build used, in local units.</summary>
+    public float EffectiveFeather => feather >= 0f ? feather : 1f / builtScale;
 
-    /// <summary>Screen pixels per local unit, from the root's scale (local scales are left out: they animate).</summary>
-    protected float PixelsPerUnit
-    {
-        get
-        {
-            var scale = RectT.Root?.ScaleFactor ?? 1f;
-            return scale > 0f ? scale : 1f;
-        }
-    }
+    /// <summary>Screen pixels per local unit in the current build, from the root's scale (local scales are left out: they animate).</summary>
+    protected float PixelsPerUnit => builtScale;
 
     /// <inheritdoc/>
     public override bool HitTest(Vector2 localPoint) => Contains(RectT.Rect, localPoint);
@@ -91,6 +86,8 @@ public abstract class ShapeGraphic : Graphic
     /// <inheritdoc/>
     protected override void OnPopulateMesh(Mesh mesh)
     {
+        builtRoot = RectT.Root;
+        builtScale = ScaleOf(builtRoot);
         var rect = RectT.Rect;
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -127,7 +124,7 @@ public abstract class ShapeGraphic : Graphic
         var first = AddCenter(mesh, rect.Center, fill);
         if (border)
         {
-            // Outside in: the faded edge, the border band, then its blend into the fill.
+            // Inside out: the fill blending into the border, the border band, then its faded outer edge.
             var inner = -borderWidth + half;
             var bc = borderColor.ToColor32();
             AddRing(mesh, rect, n, -borderWidth - half, Vector2.Zero, fill);
@@ -153,6 +150,18 @@ public abstract class ShapeGraphic : Graphic
             SetDirty();
         }
     }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        // A resized window changes the root's scale without touching this rectangle: keep edges a pixel wide.
+        if (builtRoot != null && ScaleOf(builtRoot) != builtScale)
+        {
+            SetDirty();
+        }
+    }
+
+    private static float ScaleOf(UIRoot? root) => root != null && root.ScaleFactor > 0f ? root.ScaleFactor : 1f;
 
     private static Vector2 Uv(Rect rect, Vector2 p) => new((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
 

@@ -10,10 +10,8 @@ namespace Tessaline.Bench.Platform;
 /// button eases into its hover look while the other eases out: both rebuild their meshes every frame.
 /// </remarks>
 [MemoryDiagnoser]
-public class ButtonFadeBench
+public class ButtonFadeBench : SceneFrameBench
 {
-    private string dir = "";
-    private HeadlessHost? host;
     private Vector2 first;
     private Vector2 second;
     private int frame;
@@ -22,11 +20,7 @@ public class ButtonFadeBench
     [GlobalSetup]
     public void Setup()
     {
-        dir = Directory.CreateTempSubdirectory("tess-bench-").FullName;
-        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        host = new HeadlessHost(new HostOptions { DataPath = dir, ResourcesPath = resources });
-        var root = SceneLoader.Load(host.Scene, host.Resources, "Scenes/theme");
-        host.StepFrames(3);
+        var root = LoadScene("Scenes/theme");
         first = root.Find("Column/Buttons/Play")!.GetComponent<UIRect>()!.LocalToScreen(Vector2.Zero);
         second = root.Find("Column/Buttons/Restart")!.GetComponent<UIRect>()!.LocalToScreen(Vector2.Zero);
         for (var i = 0; i < 200; i++)
@@ -34,18 +28,6 @@ public class ButtonFadeBench
             FadingFrame();
         }
     }
-
-    /// <summary>Frees the host.</summary>
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host?.Dispose();
-        Directory.Delete(dir, true);
-    }
-
-    /// <summary>A frame in which nothing changes.</summary>
-    [Benchmark(Baseline = true)]
-    public void IdleFrame() => host!.Step();
 
     /// <summary>A frame in which two buttons ease between normal and hover.</summary>
     [Benchmark]
@@ -55,9 +37,9 @@ public class ButtonFadeBench
         frame++;
         if (frame % 4 == 0)
         {
-            host!.Script.Move((frame / 4) % 2 == 0 ? first : second);
+            Host.Script.Move((frame / 4) % 2 == 0 ? first : second);
         }
 
-        host!.Step();
+        Host.Step();
     }
 }

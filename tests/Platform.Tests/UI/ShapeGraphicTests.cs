@@ -164,6 +164,27 @@ public sealed class ShapeGraphicTests : IDisposable
     }
 
     [Fact]
+    public void AResizedWindowRebuildsShapesSoTheirEdgesStayOnePixelWide()
+    {
+        var shape = Shape<EllipseGraphic>(new Vector2(400, 400));
+        ui.Host.StepFrames(2);
+        var builds = shape.RebuildCount;
+        var points = shape.Mesh.VertexCount;
+        Assert.Equal(2f, shape.EffectiveFeather, 4);
+
+        // Twice the window: the root's scale doubles, the feather halves in local units and the arcs get more points.
+        ui.Host.Screen.Width = 1080;
+        ui.Host.Screen.Height = 1920;
+        ui.Host.StepFrames(2);
+        Assert.Equal(builds + 1, shape.RebuildCount);
+        Assert.Equal(1f, shape.EffectiveFeather, 4);
+        Assert.True(shape.Mesh.VertexCount > points);
+
+        ui.Host.StepFrames(3);
+        Assert.Equal(builds + 1, shape.RebuildCount);
+    }
+
+    [Fact]
     public void DrawnEdgesBlendOverAboutOnePixelAndABorderOnlyShapeIsHollow()
     {
         // At scale 0.5 a 201-unit circle covers a disc of radius 50.25 pixels around the target's centre (60, 60).

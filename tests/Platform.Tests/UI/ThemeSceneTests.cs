@@ -5,37 +5,20 @@ namespace Platform.Tests.UI;
 
 public sealed class ThemeSceneTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("tess-theme-").FullName;
-    private readonly HeadlessHost host;
-    private readonly SceneObject root;
+    private readonly SceneFixture scene = new("Scenes/theme");
 
-    public ThemeSceneTests()
-    {
-        host = new HeadlessHost(new HostOptions { DataPath = data, ResourcesPath = UIFixture.ShippedResources });
-        try
-        {
-            root = SceneLoader.Load(host.Scene, host.Resources, "Scenes/theme");
-            host.StepFrames(2);
-        }
-        catch
-        {
-            Dispose();
-            throw;
-        }
-    }
+    private HeadlessHost Host => scene.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(data, true);
-    }
+    private SceneObject Root => scene.Root;
+
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void ThePageShowsEveryShippedIconAndBothFontsWithNothingMissing()
     {
         using var log = new LogRecorder();
-        host.Step();
-        var shown = root.GetComponentsInChildren<Image>()
+        Host.Step();
+        var shown = Root.GetComponentsInChildren<Image>()
             .Where(i => i.TextureName.StartsWith("Textures/Icons/", StringComparison.Ordinal))
             .ToList();
         Assert.All(shown, i => Assert.NotNull(i.Texture));
@@ -43,16 +26,16 @@ public sealed class ThemeSceneTests : IDisposable
             .Select(f => "Textures/Icons/" + Path.GetFileNameWithoutExtension(f));
         Assert.Empty(icons.Except(shown.Select(i => i.TextureName)));
 
-        var fonts = root.GetComponentsInChildren<Text>().Select(t => t.FontName).Distinct().Order().ToArray();
+        var fonts = Root.GetComponentsInChildren<Text>().Select(t => t.FontName).Distinct().Order().ToArray();
         Assert.Equal(["Fonts/DejaVuSans", "Fonts/Quicksand-Bold"], fonts);
-        Assert.All(root.GetComponentsInChildren<Text>(), t => Assert.True(t.Mesh.VertexCount == 6 * t.Value.Length));
+        Assert.All(Root.GetComponentsInChildren<Text>(), t => Assert.True(t.Mesh.VertexCount == 6 * t.Value.Length));
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
     public void ItsLiveButtonsHoverPressAndClickWhileTheLockedOneStaysDisabled()
     {
-        var play = root.Find("Column/Buttons/Play")!;
+        var play = Root.Find("Column/Buttons/Play")!;
         var button = play.GetComponent<Button>()!;
         var shape = play.GetComponent<RoundedRectGraphic>()!;
         var rest = shape.Color;
@@ -60,20 +43,20 @@ public sealed class ThemeSceneTests : IDisposable
         button.OnClick.AddListener(() => clicks++);
         var centre = play.GetComponent<UIRect>()!.LocalToScreen(Vector2.Zero);
 
-        host.Script.Move(centre);
-        host.StepFrames(8);
+        Host.Script.Move(centre);
+        Host.StepFrames(8);
         Assert.Equal(rest * button.HoverColor, shape.Color);
-        host.Script.Down(centre);
-        host.StepFrames(8);
+        Host.Script.Down(centre);
+        Host.StepFrames(8);
         Assert.Equal(rest * button.PressedColor, shape.Color);
         Assert.Equal(button.PressedScale, play.GetComponent<UIRect>()!.LocalScale.X, 4);
-        host.Script.Up().NextFrame().Move(Vector2.Zero);
-        host.StepFrames(10);
+        Host.Script.Up().NextFrame().Move(Vector2.Zero);
+        Host.StepFrames(10);
         Assert.Equal(1, clicks);
         Assert.Equal(rest, shape.Color);
         Assert.Equal(1f, play.GetComponent<UIRect>()!.LocalScale.X);
 
-        var locked = root.Find("Column/Buttons/RoundLocked")!;
+        var locked = Root.Find("Column/Buttons/RoundLocked")!;
         Assert.False(locked.GetComponent<Button>()!.IsInteractable);
         Assert.Equal(locked.GetComponent<Button>()!.DisabledColor, locked.GetComponent<EllipseGraphic>()!.Color);
     }

@@ -1,5 +1,6 @@
 using Quorvel;
 using Quorvel.Platform;
+using Quorvel.Tessaline.Sounds.Analysis;
 using Tessaline.Tests.Save;
 
 namespace Tessaline.Tests.Sound;
@@ -12,7 +13,7 @@ public sealed class ButtonSoundTests : IDisposable
     {
         var path = Path.Combine(world.ResourcesPath, "Sounds", "tap.wav");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, Waves.Silence(0.2f, 6000));
+        File.WriteAllBytes(path, WaveFile.Encode(new double[1200], 6000));
     }
 
     public void Dispose() => world.Dispose();

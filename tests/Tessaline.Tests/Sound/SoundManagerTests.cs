@@ -1,5 +1,6 @@
 using Quorvel;
 using Quorvel.Platform;
+using Quorvel.Tessaline.Sounds.Analysis;
 using Tessaline.Tests.Save;
 using static Quorvel.SoundManager;
 
@@ -46,7 +47,7 @@ public sealed class SoundManagerTests : IDisposable
     {
         var path = Path.Combine(world.ResourcesPath, name + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, Waves.Silence(seconds, 6000));
+        File.WriteAllBytes(path, WaveFile.Encode(new double[(int)MathF.Round(seconds * 6000)], 6000));
     }
 
     private static List<SceneObject> SoundObjects(SoundManager sounds) =>

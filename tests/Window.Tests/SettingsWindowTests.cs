@@ -31,7 +31,8 @@ public sealed class SettingsWindowTests : IDisposable
 
         // Both are clicked off, Escape closes the popup, and the game quits, saving.
         var first = Shot("first", data, "20 click 492 50\n50 click 423 425\n60 click 423 490\n80 key escape\n", 120);
-        Assert.True(Near(WindowTestHost.At(first, 540, 960, 450, 425), new Color32(0xF5, 0xF1, 0xEA)), "the popup is still open after Escape");
+        // The header between the title and the coins shows the page colour again, no longer dimmed by the popup.
+        Assert.True(Near(WindowTestHost.At(first, 540, 960, 280, 50), new Color32(0xF5, 0xF1, 0xEA)), "the popup is still open after Escape");
         Assert.True(ReadSwitches(data, out var music, out var sound), "the save has no sound block");
         Assert.False(music);
         Assert.False(sound);

@@ -1,0 +1,9 @@
+/// <summary>The bars the banner lifts.</summary>
+public enum BannerLiftRole
+{
+    /// <summary>The game screen's palette strip.</summary>
+    ColorList,
+
+    /// <summary>The main screen's bottom navigation bar.</summary>
+    BottomNavigation,
+}

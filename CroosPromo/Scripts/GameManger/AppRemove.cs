@@ -24,7 +24,7 @@ public sealed class AppRemove : Component
     }
 
     /// <summary>Hides the popup.</summary>
-    public void Close()
+    public void ClosePopup()
     {
         if (canvacePopUp != null)
         {
@@ -43,7 +43,7 @@ public sealed class AppRemove : Component
 
         instance = this;
         Object.KeepOnSceneChange = true;
-        Close();
+        ClosePopup();
     }
 
     /// <inheritdoc/>

@@ -164,7 +164,7 @@ public sealed partial class MobileAdsManager
         routine = null;
     }
 
-    private void ScheduleRetry(ref Routine? routine, Func<AdState> state, Action load)
+    private void ScheduleRetry(ref Routine? routine, Func<AdState> state, Action forget, Action load)
     {
         if (!retryLoadIfFailed)
         {
@@ -172,7 +172,7 @@ public sealed partial class MobileAdsManager
         }
 
         StopRetry(ref routine);
-        routine = StartRoutine(RetryLoad(retryWaitTime, state, load));
+        routine = StartRoutine(RetryLoad(retryWaitTime, state, forget, load));
     }
 
     private void ConnectBanner(AdNetworkHandler handler)
@@ -181,7 +181,7 @@ public sealed partial class MobileAdsManager
         handler.OnBannerAdLoaded += () => OnBannerAdLoaded?.Invoke();
         handler.OnBannerAdFailedToLoad += () =>
         {
-            ScheduleRetry(ref bannerRetryRoutine, () => BannerAdState, LoadBannerAd);
+            ScheduleRetry(ref bannerRetryRoutine, () => BannerAdState, () => bannerRetryRoutine = null, LoadBannerAd);
             OnBannerAdFailedToLoad?.Invoke();
         };
         handler.OnBannerAdShown += () => OnBannerAdShown?.Invoke();
@@ -194,7 +194,7 @@ public sealed partial class MobileAdsManager
         handler.OnInterstitialAdLoaded += () => OnInterstitialAdLoaded?.Invoke();
         handler.OnInterstitialAdFailedToLoad += () =>
         {
-            ScheduleRetry(ref interstitialRetryRoutine, () => InterstitialAdState, LoadInterstitialAd);
+            ScheduleRetry(ref interstitialRetryRoutine, () => InterstitialAdState, () => interstitialRetryRoutine = null, LoadInterstitialAd);
             OnInterstitialAdFailedToLoad?.Invoke();
         };
         handler.OnInterstitialAdShowing += () => OnInterstitialAdShowing?.Invoke();
@@ -212,7 +212,7 @@ public sealed partial class MobileAdsManager
         handler.OnRewardAdLoaded += () => OnRewardAdLoaded?.Invoke();
         handler.OnRewardAdFailedToLoad += () =>
         {
-            ScheduleRetry(ref rewardRetryRoutine, () => RewardAdState, LoadRewardAd);
+            ScheduleRetry(ref rewardRetryRoutine, () => RewardAdState, () => rewardRetryRoutine = null, LoadRewardAd);
             OnRewardAdFailedToLoad?.Invoke();
         };
         handler.OnRewardAdShowing += () => OnRewardAdShowing?.Invoke();

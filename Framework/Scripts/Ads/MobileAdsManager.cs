@@ -406,9 +406,12 @@ public sealed partial class MobileAdsManager : Component, ISaveable
         connect(handler);
     }
 
-    private IEnumerator RetryLoad(float wait, Func<AdState> state, Action load)
+    private IEnumerator RetryLoad(float wait, Func<AdState> state, Action forget, Action load)
     {
         yield return new WaitSeconds(wait);
+
+        // The load stops a pending retry of its kind; this one is over, and must not be stopped from inside itself.
+        forget();
         if (state() == AdState.None)
         {
             load();

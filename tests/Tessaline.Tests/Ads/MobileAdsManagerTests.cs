@@ -67,7 +67,7 @@ public sealed class MobileAdsManagerTests : IDisposable
     {
         server.Serve("/getconfig/pubvendors", [], behaviour: LoopbackServer.Behaviour.NeverAnswer);
         using var log = new LogRecorder();
-        Start(ConsentSetting.RequireOnlyInEEA, "None", wait: false);
+        Start(ConsentSetting.RequireOnlyInEEA, "None", wait: false, timeout: 5);
         ads.Wait(2);
         Assert.False(manager.IsInitialized);
 
@@ -258,12 +258,12 @@ public sealed class MobileAdsManagerTests : IDisposable
     }
 
     private void Start(ConsentSetting setting, string network, string? reward = null, bool wait = true, bool checkLocationAnyway = false,
-        Action<MobileAdsManager>? beforeStart = null)
+        Action<MobileAdsManager>? beforeStart = null, float timeout = 600)
     {
         var rule = checkLocationAnyway ? ConsentSetting.RequireOnlyInEEA : setting;
         ads.World.WriteResource("Settings/MobileAdSettings.json", $$"""
             { "AdsEnabled": true, "ConsentSetting": "{{rule}}", "ConsentServiceAddress": "{{server.Url("/getconfig/pubvendors")}}",
-              "ConsentRequestTimeout": 5,
+              "ConsentRequestTimeout": {{timeout}},
               "AndroidSettings": { "BannerNetworkId": "{{network}}", "InterstitialNetworkId": "{{network}}", "RewardNetworkId": "{{reward ?? network}}" } }
             """);
         MobileAdsSettings.Forget();

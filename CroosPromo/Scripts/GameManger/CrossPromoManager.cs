@@ -153,16 +153,17 @@ public sealed class CrossPromoManager : Component
             return;
         }
 
+        // No promotion this run; offline this is the usual case, so it is only a warning.
         if (!result.Success)
         {
-            Log.Error(result.Error);
+            Log.Warning(result.Error);
             return;
         }
 
         var parsed = ItemPromo.Parse(result.Text, out var error);
         if (parsed == null)
         {
-            Log.Error(error);
+            Log.Warning(error);
             return;
         }
 
@@ -190,7 +191,7 @@ public sealed class CrossPromoManager : Component
                 }
                 else
                 {
-                    Log.Error(result.Error);
+                    Log.Warning(result.Error);
                 }
             });
             yield return new WaitUntil(() => done);

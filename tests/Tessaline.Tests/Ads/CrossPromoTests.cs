@@ -89,8 +89,8 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal((2, 3), (promo.Apps[0].Picture!.Width, promo.Apps[0].Picture!.Height));
         Assert.Null(promo.Apps[1].Picture);
         Assert.Null(promo.Apps[2].Picture);
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("HTTP 404", StringComparison.Ordinal));
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("the image could not be decoded", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("HTTP 404", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("the image could not be decoded", StringComparison.Ordinal));
 
         var chosen = new HashSet<int>();
         for (var i = 0; i < 60; i++)
@@ -189,14 +189,14 @@ public sealed class CrossPromoTests : IDisposable
 
         // The deadline runs on the host clock, which these frames move much faster than real time.
         var host = Start(url, timeout: kind == "hang" ? 3 : 600);
-        Assert.True(host.StepUntil(() => log.Messages(LogLevel.Error).Count > 0, TimeSpan.FromSeconds(20), 0.05f));
+        Assert.True(host.StepUntil(() => log.Messages(LogLevel.Warning).Count > 0, TimeSpan.FromSeconds(20), 0.05f));
         host.StepFrames(5);
 
         Assert.Null(promo.ItemData);
         Assert.Null(removed.ItemPromo);
         if (error.Length > 0)
         {
-            Assert.Contains(error, log.Messages(LogLevel.Error));
+            Assert.Contains(error, log.Messages(LogLevel.Warning));
         }
 
         promo.Show();

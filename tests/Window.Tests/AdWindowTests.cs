@@ -1,0 +1,122 @@
+using Quorvel;
+using Quorvel.Platform;
+using Quorvel.Platform.Raylib;
+using Quorvel.Tessaline;
+
+namespace Window.Tests;
+
+/// <summary>The desktop ad service in the real window over the shipped colouring scene: banner, interstitial and a rewarded hint.</summary>
+/// <remarks>
+/// Frames are stepped with a fixed length, so the service's delays and countdowns run on a known clock. In a 540 x 960
+/// window (canvas scale 0.5) a card's panel is 450 x 550 pixels around the centre, its "Ad" mark near (80, 230).
+/// </remarks>
+public sealed class AdWindowTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private static readonly Color32 AdMark = new(242, 177, 52);
+
+    private readonly TempFolder folder = new("tessaline-ads");
+
+    public AdWindowTests() => ForgetSettings();
+
+    public void Dispose()
+    {
+        ForgetSettings();
+        folder.Dispose();
+    }
+
+    [WindowFact]
+    public void AnInterstitialShowsOnceEnoughPicturesStartedAndARewardedVideoWatchedToTheEndGivesAHint()
+    {
+        var data = Path.Combine(folder.Path, "data");
+        using var log = new LogRecorder();
+        using (var host = new RaylibHost(
+            new HostOptions { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"), DataPath = data },
+            new RaylibWindowOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false }))
+        {
+            Assert.True(Launcher.LoadStartScene(host, "colouring"));
+            Run(host, 2.0);
+            var max = ApplovinMaxManager.Instance!;
+            var service = MaxSdkStandIn.Current!;
+            var game = GameManager.Instance!;
+
+            var banner = Shot(host, "banner");
+            Assert.True(Near(banner.At(20, 948), AdMark), "the banner's Ad mark is missing");
+            Assert.True(banner.At(400, 948).R < 40, "the banner strip is not black");
+
+            // The scene's own picture is the first of the session: no full-screen card yet.
+            Assert.False(max.ShowInterstitialAd("first picture"));
+            Assert.False(Near(Shot(host, "first").At(80, 230), AdMark));
+
+            game.ActiveLevelData = game.AllLevels[5];
+            Assert.True(max.ShowInterstitialAd("second picture"), string.Join("\n", log.Messages(LogLevel.Info)));
+            Run(host, 0.5);
+            var card = Shot(host, "interstitial");
+            Assert.True(Near(card.At(80, 230), AdMark), "the interstitial's Ad mark is missing");
+            Assert.True(card.At(100, 700).R > 240 && card.At(20, 100).R < 80, "no white card over a dimmed game");
+            Assert.StartsWith("Try colouring ", service.LastContent.Title, StringComparison.Ordinal);
+
+            Run(host, 3.0);
+            service.CloseAd();
+            Run(host, 0.5);
+            Assert.Null(service.ShowingKind);
+
+            // Out of hints, the watch-for-a-hint button appears; its video grants one only at the end of the countdown.
+            Assert.True(CurrencyManager.Instance!.TrySpend("hints", CurrencyManager.Instance.GetAmount("hints")));
+            var watch = host.Scene.FindComponent<RewardAdButton>()!;
+            Assert.True(watch.Object.Active);
+            watch.GetComponent<Button>()!.Click();
+            Run(host, 2.0);
+            Assert.Equal(MaxAdKind.Rewarded, service.ShowingKind);
+            Assert.True(Near(Shot(host, "rewarded").At(80, 230), AdMark));
+            Assert.Equal(0, CurrencyManager.Instance.GetAmount("hints"));
+            Run(host, 3.5);
+            service.CloseAd();
+            Run(host, 0.2);
+            Assert.Equal(1, CurrencyManager.Instance.GetAmount("hints"));
+            Assert.False(watch.Object.Active);
+        }
+
+        Assert.Equal(1, SavedHints(data));
+    }
+
+    private static void Run(RaylibHost host, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += Frame)
+        {
+            host.Step(Frame);
+        }
+    }
+
+    private (int Width, int Height, Color32[] Pixels, Func<int, int, Color32> At) Shot(RaylibHost host, string name)
+    {
+        var png = Path.Combine(folder.Path, name + ".png");
+        host.WindowRenderer.CaptureFrame(png);
+        host.Step(Frame);
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out var pixels, out var error), error);
+        return (w, h, pixels, (x, y) => WindowTestHost.At(pixels, w, h, x, y));
+    }
+
+    private static bool Near(Color32 a, Color32 b) => WindowTestHost.Near(a, b, 8);
+
+    // The save read back through the game's own save and currency managers.
+    private static int SavedHints(string dataPath)
+    {
+        using var host = new HeadlessHost(new HostOptions { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"), DataPath = dataPath });
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<SaveManager>();
+        var currencies = managers.AddComponent<CurrencyManager>();
+        currencies.CurrencyInfos = [new CurrencyManager.CurrencyInfo { Id = "hints", StartingAmount = 99 }];
+        host.Scene.Add(managers);
+        host.Step();
+        return currencies.GetAmount("hints");
+    }
+
+    private static void ForgetSettings()
+    {
+        MaxSdkStandInSettings.Reset();
+        ApplovinMaxSettings.Reset();
+        MobileAdsSettings.Forget();
+        SaveSettings.Reset();
+    }
+}

@@ -8,7 +8,7 @@ namespace Quorvel.Tessaline;
 public static class Launcher
 {
     /// <summary>The scene the game starts on when none is named.</summary>
-    public const string DefaultScene = "showcase";
+    public const string DefaultScene = "start";
 
     /// <summary>The game's managers (save, events, currencies, loading, rules), loaded before every start scene.</summary>
     public const string ManagersScene = "Scenes/Managers";

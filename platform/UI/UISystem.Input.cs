@@ -55,7 +55,7 @@ public sealed partial class UISystem
         return false;
     }
 
-    /// <summary>Turns this frame's pointer states into events and delivers them.</summary>
+    /// <summary>Turns this frame's pointer states into events and delivers them, then offers the keys to the key handlers.</summary>
     public void DispatchInput(InputSnapshot input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -101,6 +101,7 @@ public sealed partial class UISystem
         }
 
         Deliver();
+        DispatchKeys(input);
     }
 
     private static bool Listens<T>(SceneObject o) where T : class

@@ -198,6 +198,7 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
         Instance = this;
         Object.KeepOnSceneChange = true;
         RewardedVideos.Source = this;
+        AdCalls.Current = new MediationAdCalls(this);
         App.Paused += OnPaused;
     }
 
@@ -229,6 +230,11 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
         if (RewardedVideos.Source == this)
         {
             RewardedVideos.Source = null;
+        }
+
+        if (AdCalls.Current is MediationAdCalls)
+        {
+            AdCalls.Current = null!;
         }
 
         App.Paused -= OnPaused;

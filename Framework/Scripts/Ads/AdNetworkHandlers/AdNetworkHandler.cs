@@ -185,166 +185,16 @@ public abstract class AdNetworkHandler
     }
 
     /// <summary>Loads an interstitial when none is loaded or loading; false (logged) otherwise.</summary>
-    public bool LoadInterstitialAd()
-    {
-        if (adsRemoved)
-        {
-            return false;
-        }
-
-        if (!IsInitialized)
-        {
-            LogError("Cannot pre-load interstitial ad, network handler has not been initialized");
-            return false;
-        }
-
-        if (!InterstitialAdsEnabled)
-        {
-            LogError("Cannot pre-load interstitial ad, interstitial ads have not been selected for this ad network");
-            return false;
-        }
-
-        if (InterstitialAdState != AdState.None)
-        {
-            Log("Interstitial ad will not be pre-loaded because the AdState is not None, AdState: " + InterstitialAdState);
-            return false;
-        }
-
-        DoLoadInterstitialAd();
-        return true;
-    }
+    public bool LoadInterstitialAd() => LoadFullScreen(FullScreenKind.Interstitial);
 
     /// <summary>Shows the loaded interstitial; false (logged) when there is none to show, starting a load when idle.</summary>
-    public bool ShowInterstitialAd()
-    {
-        if (adsRemoved)
-        {
-            return false;
-        }
-
-        Log("Showing interstitial ad");
-        if (!IsInitialized)
-        {
-            LogError("Cannot show interstitial ad, network handler has not been initialized");
-            return false;
-        }
-
-        if (!InterstitialAdsEnabled)
-        {
-            LogError("Cannot show interstitial ad, interstitial ads have not been selected for this ad network");
-            return false;
-        }
-
-        if (RewardAdState is AdState.Showing or AdState.Shown)
-        {
-            Log("Interstitial ad will not show because the reward ad is showing");
-            return false;
-        }
-
-        switch (InterstitialAdState)
-        {
-            case AdState.None:
-                Log("Interstitial ad will not show because there is no loaded interstitial ad to show, loading one now");
-                DoLoadInterstitialAd();
-                return false;
-            case AdState.Loading:
-                Log("Interstitial ad will not show because there is no loaded interstitial ad to show, the interstitial ad is currently being loaded");
-                return false;
-            case AdState.Loaded:
-                DoShowInterstitialAd();
-                return true;
-            case AdState.Showing:
-                Log("Interstitial ad is about to show");
-                return false;
-            case AdState.Shown:
-                Log("Interstitial ad is already showing");
-                return false;
-            default:
-                Log("Interstitial ad will not show because the AdState is set to Wait");
-                return false;
-        }
-    }
+    public bool ShowInterstitialAd() => ShowFullScreen(FullScreenKind.Interstitial);
 
     /// <summary>Loads a reward ad when none is loaded or loading; false (logged) otherwise.</summary>
-    public bool LoadRewardAd()
-    {
-        if (adsRemoved)
-        {
-            return false;
-        }
-
-        if (!IsInitialized)
-        {
-            LogError("Cannot pre-load reward ad, network handler has not been initialized");
-            return false;
-        }
-
-        if (!RewardAdsEnabled)
-        {
-            LogError("Cannot pre-load reward ad, reward ads have not been selected for this ad network");
-            return false;
-        }
-
-        if (RewardAdState != AdState.None)
-        {
-            Log("Reward ad will not be pre-loaded because the AdState is not None, AdState: " + RewardAdState);
-            return false;
-        }
-
-        DoLoadRewardAd();
-        return true;
-    }
+    public bool LoadRewardAd() => LoadFullScreen(FullScreenKind.Reward);
 
     /// <summary>Shows the loaded reward ad; false (logged) when there is none to show, starting a load when idle.</summary>
-    public bool ShowRewardAd()
-    {
-        if (adsRemoved)
-        {
-            return false;
-        }
-
-        Log("Showing reward ad");
-        if (!IsInitialized)
-        {
-            LogError("Cannot show reward ad, network handler has not been initialized");
-            return false;
-        }
-
-        if (!RewardAdsEnabled)
-        {
-            LogError("Cannot show reward ad, reward ads have not been selected for this ad network");
-            return false;
-        }
-
-        if (InterstitialAdState is AdState.Showing or AdState.Shown)
-        {
-            Log("Reward ad will not show because the interstitial ad is showing");
-            return false;
-        }
-
-        switch (RewardAdState)
-        {
-            case AdState.None:
-                Log("Reward ad will not show because there is no loaded reward ad to show, loading one now");
-                DoLoadRewardAd();
-                return false;
-            case AdState.Loading:
-                Log("Reward ad will not show because there is no loaded reward ad to show, the reward ad is currently being loaded");
-                return false;
-            case AdState.Loaded:
-                DoShowRewardAd();
-                return true;
-            case AdState.Showing:
-                Log("Reward ad is about to show");
-                return false;
-            case AdState.Shown:
-                Log("Reward ad is already showing");
-                return false;
-            default:
-                Log("Reward ad will not show because the AdState is set to Wait");
-                return false;
-        }
-    }
+    public bool ShowRewardAd() => ShowFullScreen(FullScreenKind.Reward);
 
     /// <summary>Stops all activity for good once the SDK is initialised.</summary>
     public void AdsRemoved()
@@ -563,6 +413,116 @@ public abstract class AdNetworkHandler
         OnRewardAdGranted?.Invoke(rewardId, rewardAmount);
     }
 
+    // The interstitial and reward checks are the same but for the kind's name in the messages.
+    private bool LoadFullScreen(FullScreenKind kind)
+    {
+        if (adsRemoved)
+        {
+            return false;
+        }
+
+        var (name, _, served, state) = Describe(kind);
+        if (!IsInitialized)
+        {
+            LogError($"Cannot pre-load {name} ad, network handler has not been initialized");
+            return false;
+        }
+
+        if (!served)
+        {
+            LogError($"Cannot pre-load {name} ad, {name} ads have not been selected for this ad network");
+            return false;
+        }
+
+        if (state != AdState.None)
+        {
+            Log($"{Capitalised(name)} ad will not be pre-loaded because the AdState is not None, AdState: {state}");
+            return false;
+        }
+
+        DoLoad(kind);
+        return true;
+    }
+
+    private bool ShowFullScreen(FullScreenKind kind)
+    {
+        if (adsRemoved)
+        {
+            return false;
+        }
+
+        var (name, other, served, state) = Describe(kind);
+        var title = Capitalised(name);
+        Log($"Showing {name} ad");
+        if (!IsInitialized)
+        {
+            LogError($"Cannot show {name} ad, network handler has not been initialized");
+            return false;
+        }
+
+        if (!served)
+        {
+            LogError($"Cannot show {name} ad, {name} ads have not been selected for this ad network");
+            return false;
+        }
+
+        var otherState = kind == FullScreenKind.Interstitial ? RewardAdState : InterstitialAdState;
+        if (otherState is AdState.Showing or AdState.Shown)
+        {
+            Log($"{title} ad will not show because the {other} ad is showing");
+            return false;
+        }
+
+        switch (state)
+        {
+            case AdState.None:
+                Log($"{title} ad will not show because there is no loaded {name} ad to show, loading one now");
+                DoLoad(kind);
+                return false;
+            case AdState.Loading:
+                Log($"{title} ad will not show because there is no loaded {name} ad to show, the {name} ad is currently being loaded");
+                return false;
+            case AdState.Loaded:
+                if (kind == FullScreenKind.Interstitial)
+                {
+                    DoShowInterstitialAd();
+                }
+                else
+                {
+                    DoShowRewardAd();
+                }
+
+                return true;
+            case AdState.Showing:
+                Log($"{title} ad is about to show");
+                return false;
+            case AdState.Shown:
+                Log($"{title} ad is already showing");
+                return false;
+            default:
+                Log($"{title} ad will not show because the AdState is set to Wait");
+                return false;
+        }
+    }
+
+    private (string Name, string Other, bool Served, AdState State) Describe(FullScreenKind kind) => kind == FullScreenKind.Interstitial
+        ? ("interstitial", "reward", InterstitialAdsEnabled, InterstitialAdState)
+        : ("reward", "interstitial", RewardAdsEnabled, RewardAdState);
+
+    private void DoLoad(FullScreenKind kind)
+    {
+        if (kind == FullScreenKind.Interstitial)
+        {
+            DoLoadInterstitialAd();
+        }
+        else
+        {
+            DoLoadRewardAd();
+        }
+    }
+
+    private static string Capitalised(string name) => char.ToUpperInvariant(name[0]) + name[1..];
+
     /// <summary>Logs an information message under this handler's tag.</summary>
     protected void Log(string message) => Logger.Log(LogTag, message);
 
@@ -589,5 +549,11 @@ public abstract class AdNetworkHandler
         }
 
         handlers?.Invoke();
+    }
+
+    private enum FullScreenKind
+    {
+        Interstitial,
+        Reward,
     }
 }

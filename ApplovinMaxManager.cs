@@ -23,7 +23,6 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
     private double lastFullScreenClosedAt = double.NegativeInfinity;
     private double pausedAt = double.NaN;
     private bool bannerLifted;
-    private bool subscribed;
 
     /// <summary>Raised when a rewarded video grants its reward, whoever asked for it.</summary>
     public event RewardedVideoCompleted? OnCustomRewardedVideoCompleted;
@@ -238,17 +237,12 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
         }
 
         App.Paused -= OnPaused;
-        MaxSdkCallbacks.OnSdkInitialized -= OnSdkInitialized;
-        if (subscribed)
-        {
-            Unsubscribe();
-        }
+        MaxSdkCallbacks.RemoveListenersOf(this);
     }
 
     private void OnSdkInitialized()
     {
         Logger.Log("MAX SDK Initialized");
-        subscribed = true;
         MaxSdkCallbacks.AppOpen.OnAdHidden += OnAppOpenHidden;
         AppOpenStep();
         InitializeInterstitialAds();
@@ -289,30 +283,6 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
         c.OnAdRevenuePaid += OnBannerRevenuePaid;
         MaxSdk.CreateBanner(BannerAdUnitId, MaxBannerPosition.BottomCenter);
         MaxSdk.SetBannerBackgroundColor(BannerAdUnitId, new Color(0f, 0f, 0f, 1f));
-    }
-
-    private void Unsubscribe()
-    {
-        MaxSdkCallbacks.AppOpen.OnAdHidden -= OnAppOpenHidden;
-        var i = MaxSdkCallbacks.Interstitial;
-        i.OnAdLoaded -= OnInterstitialLoaded;
-        i.OnAdLoadFailed -= OnInterstitialLoadFailed;
-        i.OnAdDisplayFailed -= OnInterstitialDisplayFailed;
-        i.OnAdHidden -= OnInterstitialHidden;
-        i.OnAdRevenuePaid -= OnInterstitialRevenuePaid;
-        var r = MaxSdkCallbacks.Rewarded;
-        r.OnAdLoaded -= OnRewardedLoaded;
-        r.OnAdLoadFailed -= OnRewardedLoadFailed;
-        r.OnAdDisplayFailed -= OnRewardedDisplayFailed;
-        r.OnAdDisplayed -= OnRewardedDisplayed;
-        r.OnAdClicked -= OnRewardedClicked;
-        r.OnAdHidden -= OnRewardedHidden;
-        r.OnAdReceivedReward -= OnRewardedReceivedReward;
-        r.OnAdRevenuePaid -= OnRewardedRevenuePaid;
-        var b = MaxSdkCallbacks.Banner;
-        b.OnAdLoaded -= OnBannerLoaded;
-        b.OnAdClicked -= OnBannerClicked;
-        b.OnAdRevenuePaid -= OnBannerRevenuePaid;
     }
 
     private void OnInterstitialLoaded(string adUnitId)

@@ -25,6 +25,39 @@ public sealed class MaxAdCallbacks
     /// <summary>A rewarded ad earned its reward.</summary>
     public event Action<string, MaxReward>? OnAdReceivedReward;
 
+    /// <summary>Removes every listener that is a method of the given object.</summary>
+    public void RemoveListenersOf(object target)
+    {
+        OnAdLoaded = Without(OnAdLoaded, target);
+        OnAdLoadFailed = Without(OnAdLoadFailed, target);
+        OnAdDisplayFailed = Without(OnAdDisplayFailed, target);
+        OnAdDisplayed = Without(OnAdDisplayed, target);
+        OnAdClicked = Without(OnAdClicked, target);
+        OnAdHidden = Without(OnAdHidden, target);
+        OnAdRevenuePaid = Without(OnAdRevenuePaid, target);
+        OnAdReceivedReward = Without(OnAdReceivedReward, target);
+    }
+
+    /// <summary>The listeners of a notification less those that are methods of the target.</summary>
+    internal static T? Without<T>(T? listeners, object target) where T : Delegate
+    {
+        if (listeners == null)
+        {
+            return null;
+        }
+
+        Delegate? kept = null;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            if (!ReferenceEquals(listener.Target, target))
+            {
+                kept = Delegate.Combine(kept, listener);
+            }
+        }
+
+        return (T?)kept;
+    }
+
     internal void RaiseLoaded(string unit) => OnAdLoaded?.Invoke(unit);
 
     internal void RaiseLoadFailed(string unit, MaxErrorCode code) => OnAdLoadFailed?.Invoke(unit, code);

@@ -16,6 +16,16 @@ public static class MaxSdkCallbacks
     /// <summary>App-open ad notifications.</summary>
     public static MaxAdCallbacks AppOpen { get; private set; } = new();
 
+    /// <summary>Removes every listener, of every kind, that is a method of the given object.</summary>
+    public static void RemoveListenersOf(object target)
+    {
+        OnSdkInitialized = MaxAdCallbacks.Without(OnSdkInitialized, target);
+        Banner.RemoveListenersOf(target);
+        Interstitial.RemoveListenersOf(target);
+        Rewarded.RemoveListenersOf(target);
+        AppOpen.RemoveListenersOf(target);
+    }
+
     internal static void RaiseSdkInitialized() => OnSdkInitialized?.Invoke();
 
     /// <summary>Drops every listener, when the service that raised them is gone.</summary>

@@ -257,6 +257,25 @@ public sealed class MediationTests : IDisposable
         Assert.Null(second.Object.GetComponent<ApplovinMaxManager>());
     }
 
+    [Fact]
+    public void ADestroyedManagerNoLongerHearsTheService()
+    {
+        using var log = new LogRecorder();
+        ads.StartHost();
+        var other = new List<string>();
+        MaxSdkCallbacks.Interstitial.OnAdLoaded += other.Add;
+        ads.Start();
+        ads.Max!.Object.Destroy();
+        ads.Host.Step();
+        log.Clear();
+
+        MaxSdk.LoadInterstitial("00000000000000ff");
+        ads.Wait(0.2);
+        Assert.Null(ApplovinMaxManager.Instance);
+        Assert.DoesNotContain("Interstitial loaded", log.Messages(LogLevel.Info));
+        Assert.Contains("00000000000000ff", other);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 420f, true, false)] // a 5.2 inch phone
     [InlineData(1600, 2560, 320f, true, true)] // a 9.4 inch tablet

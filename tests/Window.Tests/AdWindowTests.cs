@@ -8,7 +8,7 @@ namespace Window.Tests;
 /// <summary>The desktop ad service in the real window over the shipped colouring scene: banner, interstitial and a rewarded hint.</summary>
 /// <remarks>
 /// Frames are stepped with a fixed length, so the service's delays and countdowns run on a known clock. In a 540 x 960
-/// window (canvas scale 0.5) a card's panel is 450 x 550 pixels around the centre, its "Ad" mark near (80, 230).
+/// window (canvas scale 0.5) a card's panel is 450 x 600 pixels around the centre, its "Ad" mark near (80, 206).
 /// </remarks>
 public sealed class AdWindowTests : IDisposable
 {
@@ -46,13 +46,13 @@ public sealed class AdWindowTests : IDisposable
 
             // The scene's own picture is the first of the session: no full-screen card yet.
             Assert.False(max.ShowInterstitialAd("first picture"));
-            Assert.False(Near(Shot(host, "first").At(80, 230), AdMark));
+            Assert.False(Near(Shot(host, "first").At(80, 206), AdMark));
 
             game.ActiveLevelData = game.AllLevels[5];
             Assert.True(max.ShowInterstitialAd("second picture"), string.Join("\n", log.Messages(LogLevel.Info)));
             Run(host, 0.5);
             var card = Shot(host, "interstitial");
-            Assert.True(Near(card.At(80, 230), AdMark), "the interstitial's Ad mark is missing");
+            Assert.True(Near(card.At(80, 206), AdMark), "the interstitial's Ad mark is missing");
             Assert.True(card.At(100, 700).R > 240 && card.At(20, 100).R < 80, "no white card over a dimmed game");
             Assert.StartsWith("Try colouring ", service.LastContent.Title, StringComparison.Ordinal);
 
@@ -68,7 +68,7 @@ public sealed class AdWindowTests : IDisposable
             watch.GetComponent<Button>()!.Click();
             Run(host, 2.0);
             Assert.Equal(MaxAdKind.Rewarded, service.ShowingKind);
-            Assert.True(Near(Shot(host, "rewarded").At(80, 230), AdMark));
+            Assert.True(Near(Shot(host, "rewarded").At(80, 206), AdMark));
             Assert.Equal(0, CurrencyManager.Instance.GetAmount("hints"));
             Run(host, 3.5);
             service.CloseAd();

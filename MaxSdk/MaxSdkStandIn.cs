@@ -8,9 +8,12 @@ using Quorvel.Platform;
 /// It advertises the game's own pictures, never third parties. The SDK key is checked for its shape and then dropped;
 /// it is never logged. Times are host-clock seconds, so tests step them exactly.
 /// </remarks>
-public sealed class MaxSdkStandIn : Component
+public sealed class MaxSdkStandIn : Component, IKeyHandler
 {
     private const string Tag = "[MaxSdk] ";
+
+    /// <summary>The key layer of full-screen ads: above the popups, as the cards cover everything.</summary>
+    public const int KeyLayerAds = KeyLayer.Popups + 100;
 
     /// <summary>A phone banner's height in density-independent points.</summary>
     private const float BannerHeightDp = 50f;
@@ -165,6 +168,22 @@ public sealed class MaxSdkStandIn : Component
         }
     }
 
+    /// <summary>While a full-screen ad is on screen it takes every key; Escape closes it once its close button shows.</summary>
+    public bool OnKeyPressed(Key key)
+    {
+        if (showing == null)
+        {
+            return false;
+        }
+
+        if (key == Key.Escape)
+        {
+            CloseAd();
+        }
+
+        return true;
+    }
+
     /// <summary>The banner's height in window pixels: 50 points at the display's density.</summary>
     public static float BannerHeightInPixels() => BannerHeightDp * (App.IsRunning ? App.Dpi : 160f) / 160f;
 
@@ -185,6 +204,18 @@ public sealed class MaxSdkStandIn : Component
             card?.Hide();
         }
     }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled()
+    {
+        if (current == this)
+        {
+            App.Host.UI.AddKeyHandler(this, KeyLayerAds);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => App.Host.UI.RemoveKeyHandler(this);
 
     /// <inheritdoc/>
     protected override void OnUpdate()

@@ -128,6 +128,30 @@ public sealed class MediationTests : IDisposable
         Assert.True(MaxSdk.IsInterstitialReady("00000000000000a1"));
     }
 
+    [Fact]
+    public void AFullScreenCardTakesEveryKeyAndEscapeClosesItOnceItMayClose()
+    {
+        ads.StartHost();
+        var below = new KeyCounter();
+        ads.Host.UI.AddKeyHandler(below, KeyLayer.Popups);
+        ads.Start();
+        ads.Wait(0.2);
+
+        ads.Host.Script.Press(Key.Digit2);
+        ads.Host.StepFrames(3);
+        Assert.Equal(1, below.Count);
+
+        Assert.True(ads.Max!.ShowInterstitialAd("now"));
+        ads.Host.Script.Press(Key.Escape);
+        ads.Host.StepFrames(3);
+        Assert.Equal(MaxAdKind.Interstitial, ads.Service.ShowingKind);
+        ads.Wait(3);
+        ads.Host.Script.Press(Key.Escape);
+        ads.Host.StepFrames(3);
+        Assert.Null(ads.Service.ShowingKind);
+        Assert.Equal(1, below.Count);
+    }
+
     [Theory]
     [InlineData(5.1, true)]
     [InlineData(4.5, false)]
@@ -298,4 +322,15 @@ public sealed class MediationTests : IDisposable
     [InlineData(9, 64.0)]
     public void TheRetryDelayDoublesUpToSixtyFourSeconds(int attempt, double seconds) =>
         Assert.Equal(seconds, ApplovinMaxManager.RetryDelay(attempt));
+
+    private sealed class KeyCounter : IKeyHandler
+    {
+        public int Count { get; private set; }
+
+        public bool OnKeyPressed(Key key)
+        {
+            Count++;
+            return true;
+        }
+    }
 }

@@ -121,7 +121,11 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
     }
 
     /// <summary>Requests a new interstitial.</summary>
-    public void LoadInterstitial() => MaxSdk.LoadInterstitial(InterstitialAdUnitId);
+    public void LoadInterstitial()
+    {
+        Logger.Log("Loading...");
+        MaxSdk.LoadInterstitial(InterstitialAdUnitId);
+    }
 
     /// <summary>Requests a new rewarded video.</summary>
     public void LoadRewardedAd()

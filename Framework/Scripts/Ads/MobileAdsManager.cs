@@ -270,7 +270,7 @@ public sealed partial class MobileAdsManager : Component, ISaveable
 
         if (instance != null && instance != this)
         {
-            Logger.LogWarning(Tag, "There is already an instance of MobileAdsManager in the scene, destroying second instance now.");
+            Logger.Log(Tag, "There is already an instance of MobileAdsManager in the scene, destroying second instance now.");
             isDiscarded = true;
             Destroy();
             return;

@@ -204,6 +204,19 @@ public sealed class MobileAdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondManagerGoesAndTheFirstStays()
+    {
+        Start(ConsentSetting.NotRequired, "None");
+        using var log = new LogRecorder();
+        var second = new SceneObject("More").AddComponent<MobileAdsManager>();
+        ads.Host.Scene.Add(second.Object);
+        ads.Host.Step();
+        Assert.Same(manager, MobileAdsManager.Instance);
+        Assert.Null(second.Object.GetComponent<MobileAdsManager>());
+        Assert.Contains("[MobileAdsManager] There is already an instance of MobileAdsManager in the scene, destroying second instance now.", log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
     public void AFailedLoadIsRetriedAfterTheWaitOnlyWhileTheStateIsNone()
     {
         var handler = new ScriptedNetworkHandler();

@@ -1,9 +1,11 @@
 using System.Collections;
 using Quorvel;
 using Quorvel.Platform;
+using Quorvel.Tessaline;
 
 /// <summary>Promotes the maker's other apps: fetches the promotion document once per start and shows one app after a finished picture.</summary>
 /// <remarks>
+/// A finished picture is heard as the game's "LevelCompleted" event, whichever screen it was coloured on.
 /// Offline, or with a document that cannot be read, the failure is logged and nothing is ever shown. Downloads have a
 /// deadline and a size cap; apps whose package name is not a store package name are never shown.
 /// </remarks>
@@ -26,6 +28,7 @@ public sealed class CrossPromoManager : Component
     private int index = -1;
     private AppPromo? selectedItem;
     private Texture2D? defaultPicture;
+    private GameEventManager? events;
 
     /// <summary>Raised once the document is parsed.</summary>
     public static event Action<ItemPromo>? OnCrossPromoDataLoaded;
@@ -129,20 +132,32 @@ public sealed class CrossPromoManager : Component
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (instance == this)
+        if (instance != this)
         {
-            TimedWebRequest.GetText(jsonUrl, requestTimeout, MaxDocumentBytes, OnDocument);
+            return;
         }
+
+        if (GameEventManager.Exists())
+        {
+            events = GameEventManager.Instance;
+            events!.RegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelCompleted);
+        }
+
+        TimedWebRequest.GetText(jsonUrl, requestTimeout, MaxDocumentBytes, OnDocument);
     }
 
     /// <inheritdoc/>
     protected override void OnDestroyed()
     {
+        events?.UnRegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelCompleted);
+        events = null;
         if (instance == this)
         {
             instance = null;
         }
     }
+
+    private void OnLevelCompleted(string eventId, object[] data) => Show();
 
     private bool Gone => Object == null || Object.IsDestroyed || instance != this;
 

@@ -111,6 +111,21 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void AFinishedPictureShowsThePromotion()
+    {
+        server.Serve("/promo.json", """{"showCrossPromo": true, "isLive": true, "listAppPromo": [{"packegName": "com.maker.one"}]}""");
+        var host = world.Start();
+        var events = new SceneObject("Events").AddComponent<Quorvel.Tessaline.GameEventManager>();
+        host.Scene.Add(events.Object);
+        Start(server.Url("/promo.json"), started: host);
+        Assert.True(host.StepUntil(() => promo.ItemData != null, TimeSpan.FromSeconds(10)));
+        Assert.False(promo.IsShowing);
+
+        events.SendEvent(Quorvel.Tessaline.GameEventManager.LevelCompletedEvent, new Quorvel.Tessaline.LevelData { LevelFile = "Levels/x" });
+        Assert.True(promo.IsShowing);
+    }
+
+    [Fact]
     public void TheOrientationAtDownloadTimeChoosesThePicture()
     {
         server.Serve("/promo.json", $$"""

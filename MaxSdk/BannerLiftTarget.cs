@@ -4,12 +4,18 @@ using Quorvel.Platform;
 /// <remarks>It hands its rectangle to the mediation manager while it lives, since the manager's scene cannot reference it.</remarks>
 public sealed class BannerLiftTarget : Component
 {
+    private UIRect? rect;
+
     /// <summary>Which bar this is.</summary>
     public BannerLiftRole Role { get; set; }
 
     /// <inheritdoc/>
-    protected override void OnStarted() => ApplovinMaxManager.Instance?.RegisterLiftTarget(Role, GetComponent<UIRect>());
+    protected override void OnStarted()
+    {
+        rect = GetComponent<UIRect>();
+        ApplovinMaxManager.Instance?.RegisterLiftTarget(Role, rect);
+    }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => ApplovinMaxManager.Instance?.UnregisterLiftTarget(Role, GetComponent<UIRect>());
+    protected override void OnDestroyed() => ApplovinMaxManager.Instance?.UnregisterLiftTarget(Role, rect);
 }

@@ -33,6 +33,34 @@ public sealed class MediationTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(AdWorld.Key, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheLiftIsInTheUnitsOfTheBarsOwnRootAndReachesABarThatComesLater()
+    {
+        ads.StartHost();
+        ads.Start();
+        ads.Wait(0.5);
+
+        // A 540 x 960 display shows the 1080 x 1920 canvas at half size: 30 pixels are 60 units.
+        var root = new SceneObject("Root");
+        root.AddComponent<UIRect>();
+        root.AddComponent<UIRoot>();
+        var bar = new SceneObject("Bar");
+        var rect = bar.AddComponent<UIRect>();
+        rect.AnchoredPosition = new(12, -36);
+        bar.AddComponent<BannerLiftTarget>().Role = BannerLiftRole.BottomNavigation;
+        bar.SetParent(root);
+        ads.Host.Scene.Add(root);
+        ads.Host.StepFrames(2);
+
+        Assert.Same(rect, ads.Max!.BottomNavigation);
+        Assert.Equal(12f, rect.AnchoredPosition.X);
+        Assert.Equal(60f, rect.AnchoredPosition.Y, 3);
+
+        root.Destroy();
+        ads.Host.Step();
+        Assert.Null(ads.Max.BottomNavigation);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -13,6 +13,7 @@ using Quorvel.Tessaline;
 /// </remarks>
 public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
 {
+    private readonly Dictionary<UIRect, (float Scale, float Dpi)> liftedAt = [];
     private int interstitialRetryAttempt;
     private int rewardedRetryAttempt;
     private float minSecondsBetweenFullScreenAds = 60f;
@@ -163,6 +164,11 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
     /// <summary>Forgets a bar that is going away.</summary>
     public void UnregisterLiftTarget(BannerLiftRole role, UIRect? rect)
     {
+        if (rect != null)
+        {
+            liftedAt.Remove(rect);
+        }
+
         if (role == BannerLiftRole.ColorList && ColorList == rect)
         {
             ColorList = null;
@@ -219,7 +225,22 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
     }
 
     /// <inheritdoc/>
-    protected override void OnUpdate() => CountPictureStarts();
+    protected override void OnUpdate()
+    {
+        CountPictureStarts();
+
+        // The lift is in pixels: a resized window changes the units it takes, so a bar is lifted again when its root's scale changed.
+        if (bannerLifted)
+        {
+            foreach (var rect in (ReadOnlySpan<UIRect?>)[ColorList, BottomNavigation])
+            {
+                if (rect != null && liftedAt.TryGetValue(rect, out var at) && at != (ScaleOf(rect), App.Dpi))
+                {
+                    Lift(rect);
+                }
+            }
+        }
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroyed()
@@ -421,6 +442,8 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
         lastActiveLevel = active;
     }
 
+    private static float ScaleOf(UIRect rect) => rect.Root?.ScaleFactor is > 0f and var s ? s : 1f;
+
     private void Lift(UIRect? rect)
     {
         if (rect == null)
@@ -428,7 +451,8 @@ public sealed class ApplovinMaxManager : Component, IRewardedVideoSource
             return;
         }
 
-        var scale = rect.Root?.ScaleFactor is > 0f and var s ? s : 1f;
+        var scale = ScaleOf(rect);
+        liftedAt[rect] = (scale, App.Dpi);
         var offset = LiftInPixels(IsTablet(), App.Dpi) / scale;
         rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, offset);
     }

@@ -56,6 +56,11 @@ public sealed class MediationTests : IDisposable
         Assert.Equal(12f, rect.AnchoredPosition.X);
         Assert.Equal(60f, rect.AnchoredPosition.Y, 3);
 
+        ads.Host.Screen.Width = 1080;
+        ads.Host.Screen.Height = 1920;
+        ads.Host.StepFrames(2);
+        Assert.Equal(30f, rect.AnchoredPosition.Y, 3);
+
         root.Destroy();
         ads.Host.Step();
         Assert.Null(ads.Max.BottomNavigation);

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Quorvel;
 using Quorvel.Platform;
 
@@ -8,7 +6,7 @@ using Quorvel.Platform;
 /// It advertises the game's own pictures, never third parties. The SDK key is checked for its shape and then dropped;
 /// it is never logged. Times are host-clock seconds, so tests step them exactly.
 /// </remarks>
-public sealed class MaxSdkStandIn : Component, IKeyHandler
+public sealed partial class MaxSdkStandIn : Component, IKeyHandler
 {
     private const string Tag = "[MaxSdk] ";
 
@@ -337,69 +335,6 @@ public sealed class MaxSdkStandIn : Component, IKeyHandler
         MaxSdkCallbacks.Banner.RaiseLoaded(b.Unit);
         MaxSdkCallbacks.Banner.RaiseRevenuePaid(b.Unit);
     }
-
-    private void UpdateBanner()
-    {
-        if (BannerCard == null)
-        {
-            return;
-        }
-
-        var visible = banner is { Loaded: true, Wanted: true };
-        if (BannerCard.Object.Active != visible)
-        {
-            BannerCard.Object.Active = visible;
-        }
-
-        if (visible && BannerCard.GetComponent<UIRect>() is { } rect)
-        {
-            var scale = rect.Root?.ScaleFactor is > 0f and var s ? s : 1f;
-            var height = BannerHeightInPixels() / scale;
-            var top = banner!.Position == MaxBannerPosition.TopCenter;
-            var anchorY = top ? 1f : 0f;
-            if (rect.SizeDelta.Y != height || rect.AnchorMin.Y != anchorY)
-            {
-                rect.AnchorMin = new Vector2(0f, anchorY);
-                rect.AnchorMax = new Vector2(1f, anchorY);
-                rect.Pivot = new Vector2(0.5f, anchorY);
-                rect.AnchoredPosition = Vector2.Zero;
-                rect.SizeDelta = new Vector2(0f, height);
-            }
-        }
-    }
-
-    private bool Closable(FullScreen shown) => shown.Kind == MaxAdKind.Rewarded || Now - shown.ShownAt >= CloseDelay(shown.Kind);
-
-    private static float CloseDelay(MaxAdKind kind) => kind == MaxAdKind.AppOpen ? Settings.AppOpenCloseDelay : Settings.InterstitialCloseDelay;
-
-    private void UpdateCountdown()
-    {
-        if (showing is not { } shown)
-        {
-            return;
-        }
-
-        var elapsed = Now - shown.ShownAt;
-        if (shown.Kind == MaxAdKind.Rewarded)
-        {
-            var left = Settings.RewardedDuration - elapsed;
-            if (left <= 0 && !shown.Rewarded)
-            {
-                shown.Rewarded = true;
-                var reward = new MaxReward(Settings.RewardLabel, Settings.RewardAmount);
-                Log.Info(Tag + "Reward earned: " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Label);
-                MaxSdkCallbacks.Rewarded.RaiseReceivedReward(shown.Unit, reward);
-            }
-
-            shown.Card.SetState(shown.Rewarded ? "Reward earned" : "Reward in " + Seconds(left), closable: true);
-            return;
-        }
-
-        var wait = CloseDelay(shown.Kind) - elapsed;
-        shown.Card.SetState(wait > 0 ? "Close in " + Seconds(wait) : "", closable: wait <= 0);
-    }
-
-    private static string Seconds(double left) => ((int)System.Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture) + " s";
 
     private sealed class UnitState
     {

@@ -116,49 +116,6 @@ public sealed partial class MobileAdsManager : Component, ISaveable
 
     private static MobileAdsSettings Settings => MobileAdsSettings.Loaded;
 
-    /// <summary>Whether the consent rule asks for the player's consent at the current location.</summary>
-    public bool RequireUserConsent() => Settings.ConsentSetting switch
-    {
-        ConsentSetting.NotRequired => false,
-        ConsentSetting.RequireAll => true,
-        _ => userLocation != UserLocation.NotInEEA,
-    };
-
-    /// <summary>Sets the consent from a consent popup's button: 1 personalised, 0 non-personalised.</summary>
-    public void SetConsentStatus(int consentStatus)
-    {
-        switch (consentStatus)
-        {
-            case 1:
-                SetConsentStatus(ConsentType.Personalized);
-                break;
-            case 0:
-                SetConsentStatus(ConsentType.NonPersonalized);
-                break;
-            default:
-                Logger.LogError(Tag, "Invalid constent status: " + consentStatus + ". Must be either 0 (non-personalized) or 1 (personalized)");
-                break;
-        }
-    }
-
-    /// <summary>Stores the consent and passes it to the handlers, or initialises ads when they are not yet.</summary>
-    public void SetConsentStatus(ConsentType consentStatus)
-    {
-        Logger.Log(Tag, "Setting consent status to: " + consentStatus);
-        ConsentStatus = consentStatus;
-        if (isAdsInitialized)
-        {
-            foreach (var handler in networkHandlers.Values)
-            {
-                handler.SetConsentStatus(consentStatus);
-            }
-        }
-        else
-        {
-            InitializeAds();
-        }
-    }
-
     /// <summary>Removes ads for good: the handlers stop and <see cref="OnAdsRemoved"/> fires once.</summary>
     public void RemoveAds()
     {
@@ -280,39 +237,6 @@ public sealed partial class MobileAdsManager : Component, ISaveable
         instance = this;
         isInstanceInitialized = true;
         Object.KeepOnSceneChange = true;
-    }
-
-    private void CheckUserLocation()
-    {
-        var settings = Settings;
-        TimedWebRequest.GetText(settings.ConsentServiceAddress, settings.ConsentRequestTimeout, MaxConsentAnswerBytes, result =>
-        {
-            if (IsDestroyedOrGone())
-            {
-                return;
-            }
-
-            userLocation = ReadUserLocation(result);
-            Logger.Log(Tag, "User location: " + userLocation);
-            InitializeAds();
-        });
-    }
-
-    private static UserLocation ReadUserLocation(WebResult result)
-    {
-        if (!result.Success)
-        {
-            Logger.LogError(Tag, "Error when checking users location, error: " + result.Error);
-            return UserLocation.Unknown;
-        }
-
-        if (JsonNode.Parse(result.Text) is { IsObject: true } answer && answer["is_request_in_eea_or_unknown"] is { IsBoolean: true } inEea)
-        {
-            return inEea.AsBool ? UserLocation.InEEA : UserLocation.NotInEEA;
-        }
-
-        Logger.LogError(Tag, "Could not parse response, invalid or unexpected format");
-        return UserLocation.Unknown;
     }
 
     private bool IsDestroyedOrGone() => Object == null || Object.IsDestroyed || instance != this;

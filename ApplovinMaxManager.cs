@@ -12,7 +12,6 @@ using Quorvel.Tessaline;
 /// </remarks>
 public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
 {
-    private readonly Dictionary<UIRect, (float Scale, float Dpi)> liftedAt = [];
     private int interstitialRetryAttempt;
     private int rewardedRetryAttempt;
     private float minSecondsBetweenFullScreenAds = 60f;
@@ -163,11 +162,6 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     /// <summary>Forgets a bar that is going away.</summary>
     public void UnregisterLiftTarget(BannerLiftRole role, UIRect? rect)
     {
-        if (rect != null)
-        {
-            liftedAt.Remove(rect);
-        }
-
         if (role == BannerLiftRole.ColorList && ColorList == rect)
         {
             ColorList = null;
@@ -228,16 +222,12 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     {
         CountPictureStarts();
 
-        // The lift is in pixels: a resized window changes the units it takes, so a bar is lifted again when its root's scale changed.
+        // The lift is in pixels, so a resized window changes the units it takes, and a layout that places the bar
+        // again for a turned window puts it back at its own height: the bar is kept above the banner every frame.
         if (bannerLifted)
         {
-            foreach (var rect in (ReadOnlySpan<UIRect?>)[ColorList, BottomNavigation])
-            {
-                if (rect != null && liftedAt.TryGetValue(rect, out var at) && at != (ScaleOf(rect), App.Dpi))
-                {
-                    Lift(rect);
-                }
-            }
+            Lift(ColorList);
+            Lift(BottomNavigation);
         }
     }
 
@@ -312,16 +302,19 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
 
     private static float ScaleOf(UIRect rect) => rect.Root?.ScaleFactor is > 0f and var s ? s : 1f;
 
+    // Only a bar standing on the bottom edge is lifted; one its layout puts elsewhere (the palette beside the picture
+    // in a landscape window) is clear of the banner already.
     private void Lift(UIRect? rect)
     {
-        if (rect == null)
+        if (rect == null || rect.AnchorMin.Y != 0f || rect.AnchorMax.Y != 0f || rect.Pivot.Y != 0f)
         {
             return;
         }
 
-        var scale = ScaleOf(rect);
-        liftedAt[rect] = (scale, App.Dpi);
-        var offset = LiftInPixels(IsTablet(), App.Dpi) / scale;
-        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, offset);
+        var offset = LiftInPixels(IsTablet(), App.Dpi) / ScaleOf(rect);
+        if (rect.AnchoredPosition.Y != offset)
+        {
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, offset);
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed class MediationTests : IDisposable
         ads.StartHost();
         var palette = new SceneObject("Palette");
         var paletteRect = palette.AddComponent<UIRect>();
+        paletteRect.AnchorMin = new(0, 0);
+        paletteRect.AnchorMax = new(1, 0);
+        paletteRect.Pivot = new(0.5f, 0);
         paletteRect.AnchoredPosition = new(-90, 40);
         palette.AddComponent<BannerLiftTarget>().Role = BannerLiftRole.ColorList;
         ads.Host.Scene.Add(palette);
@@ -46,6 +49,9 @@ public sealed class MediationTests : IDisposable
         root.AddComponent<UIRoot>();
         var bar = new SceneObject("Bar");
         var rect = bar.AddComponent<UIRect>();
+        rect.AnchorMin = new(0, 0);
+        rect.AnchorMax = new(1, 0);
+        rect.Pivot = new(0.5f, 0);
         rect.AnchoredPosition = new(12, -36);
         bar.AddComponent<BannerLiftTarget>().Role = BannerLiftRole.BottomNavigation;
         bar.SetParent(root);
@@ -58,6 +64,19 @@ public sealed class MediationTests : IDisposable
 
         ads.Host.Screen.Width = 1080;
         ads.Host.Screen.Height = 1920;
+        ads.Host.StepFrames(2);
+        Assert.Equal(30f, rect.AnchoredPosition.Y, 3);
+
+        // A layout that stands the bar elsewhere (as a landscape window does with the palette) keeps its placement;
+        // back on the bottom edge at its own height, the bar is lifted again.
+        rect.AnchorMax = new(1, 1);
+        rect.Pivot = new(0.5f, 0.5f);
+        rect.AnchoredPosition = new(12, 110);
+        ads.Host.StepFrames(2);
+        Assert.Equal(110f, rect.AnchoredPosition.Y);
+        rect.AnchorMax = new(1, 0);
+        rect.Pivot = new(0.5f, 0);
+        rect.AnchoredPosition = new(12, -36);
         ads.Host.StepFrames(2);
         Assert.Equal(30f, rect.AnchoredPosition.Y, 3);
 

@@ -80,6 +80,24 @@ public static class Launcher
         }
     }
 
+    /// <summary>Whether the picture named by --level, if any, is in the catalogue; an unknown id is written to stderr.</summary>
+    public static bool LevelKnown(string? levelId)
+    {
+        if (levelId == null)
+        {
+            return true;
+        }
+
+        var game = GameManager.Exists() ? GameManager.Instance : null;
+        if (game != null && game.AllLevels.Exists(l => l.Id == levelId))
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine($"Tessaline: there is no picture \"{levelId}\" in the catalogue (Resources/Catalogue.json).");
+        return false;
+    }
+
     private static void QuitOnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
@@ -104,6 +122,11 @@ public static class Launcher
         if (!LoadStartScene(host, options.Scene))
         {
             return ExitBadScene;
+        }
+
+        if (!LevelKnown(options.Level))
+        {
+            return ExitBadOptions;
         }
 
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
@@ -142,6 +165,11 @@ public static class Launcher
             if (!LoadStartScene(host, options.Scene))
             {
                 return ExitBadScene;
+            }
+
+            if (!LevelKnown(options.Level))
+            {
+                return ExitBadOptions;
             }
 
             if (options.FrameReport != null)

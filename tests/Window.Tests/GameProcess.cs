@@ -5,10 +5,17 @@ namespace Window.Tests;
 /// <summary>Runs the built game executable (copied beside the tests) and collects its exit code and output.</summary>
 internal static class GameProcess
 {
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, (Action<Process>?)null, args);
 
     /// <summary>Runs the game; <paramref name="whileRunning"/> gets the process once it started.</summary>
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, params string[] args) =>
+        Run(timeout, whileRunning, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with some environment variables replaced, such as HOME.</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(timeout, null, environment, args);
+
+    private static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var folder = AppContext.BaseDirectory;
         var appHost = Path.Combine(folder, OperatingSystem.IsWindows() ? "Tessaline.exe" : "Tessaline");
@@ -18,6 +25,11 @@ internal static class GameProcess
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
         }
 
         start.RedirectStandardOutput = true;

@@ -16,6 +16,9 @@ public sealed class InputScriptTests
     [InlineData("1 touch 0 5 5", "t:1: a touch id is a whole number, 1 or more")]
     [InlineData("1 quit now", "t:1: quit takes nothing")]
     [InlineData("1 resize 100 600", "t:1: resize takes whole numbers of pixels from 160 to 16384")]
+    [InlineData("1 drop", "t:1: drop takes the path of one file, at most 4096 characters")]
+    [InlineData("1 drop # only a comment", "t:1: drop takes the path of one file, at most 4096 characters")]
+    [InlineData("1 type", "t:1: type takes text, at most 1024 characters")]
     public void BadLinesAreRefusedWithTheLineAndReason(string text, string expected)
     {
         Assert.False(InputScript.TryParse(text, "t", out var script, out var error));
@@ -71,5 +74,33 @@ public sealed class InputScriptTests
         Assert.False(frames[11].Pointers.Single(p => p.Id == 1).IsDown);
         Assert.DoesNotContain(frames[12].Pointers, p => p.Id == 1);
         Assert.Equal(1, quits);
+    }
+
+    [Fact]
+    public void DropAndTypeTakeTheRestOfTheLineForOneFrame()
+    {
+        var longPath = "/" + new string('a', InputScript.MaxDropPathLength);
+        Assert.False(InputScript.TryParse("1 drop " + longPath, "t", out _, out var error));
+        Assert.Equal("t:1: drop takes the path of one file, at most 4096 characters", error);
+
+        const string text = "2 DROP   pictures/my pictures/cat  one.png  \t# dropped\n2 drop b.svg\n3 type a  cat\n";
+        Assert.True(InputScript.TryParse(text, "t", out var script, out error), error);
+        Assert.Equal(["pictures/my pictures/cat  one.png", "b.svg", "a  cat"], script.Events.Select(e => e.Path));
+        var input = script.ToScriptedInput(() => { });
+        var snapshot = new InputSnapshot();
+        var seen = new List<string[]>();
+        var typed = new List<string>();
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            snapshot.Clear();
+            input.Poll(snapshot);
+            seen.Add(snapshot.DroppedFiles.ToArray());
+            typed.Add(new string([.. snapshot.TypedCharacters]));
+        }
+
+        Assert.Empty(seen[0]);
+        Assert.Equal(["pictures/my pictures/cat  one.png", "b.svg"], seen[1]);
+        Assert.Empty(seen[2]);
+        Assert.Equal(["", "", "a  cat", ""], typed);
     }
 }

@@ -68,7 +68,18 @@ public sealed partial class MobileAdsManager
     {
         if (!result.Success)
         {
-            Logger.LogError(Tag, "Error when checking users location, error: " + result.Error);
+            // No answer at all is the usual state of an offline machine, not a fault: a warning. An answer that is an
+            // error is one.
+            var message = "Error when checking users location, error: " + result.Error;
+            if (result.StatusCode == 0)
+            {
+                Logger.LogWarning(Tag, message);
+            }
+            else
+            {
+                Logger.LogError(Tag, message);
+            }
+
             return UserLocation.Unknown;
         }
 

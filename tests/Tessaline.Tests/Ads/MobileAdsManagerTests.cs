@@ -72,7 +72,8 @@ public sealed class MobileAdsManagerTests : IDisposable
         Assert.False(manager.IsInitialized);
 
         ads.Wait(3.1);
-        Assert.Contains("[MobileAdsManager] Error when checking users location, error: no answer within 5 seconds", log.Messages(LogLevel.Error));
+        Assert.Contains("[MobileAdsManager] Error when checking users location, error: no answer within 5 seconds", log.Messages(LogLevel.Warning));
+        Assert.Empty(log.Messages(LogLevel.Error));
         Assert.Equal(UserLocation.Unknown, manager.UserLocation);
         Assert.Contains("[MobileAdsManager] Consent is required and has not been given, ads will not be initialized or requested", log.Messages(LogLevel.Info));
     }

@@ -43,9 +43,7 @@ public sealed class ColouringSceneTests : IDisposable
 
         // Eight numbered tiles of one digit each; the centre tile has no palette colour.
         Assert.Equal(8 * 6, Area.ColorNumbersText!.Mesh.VertexCount);
-
-        // Offline, the ad manager's consent-location check fails as an error; nothing else may.
-        Assert.DoesNotContain(log.Messages(LogLevel.Error), m => !m.StartsWith("[MobileAdsManager] Error when checking users location", StringComparison.Ordinal));
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]

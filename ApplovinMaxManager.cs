@@ -12,6 +12,7 @@ using Quorvel.Tessaline;
 /// </remarks>
 public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
 {
+    private readonly List<UIRect> otherLiftTargets = [];
     private int interstitialRetryAttempt;
     private int rewardedRetryAttempt;
     private float minSecondsBetweenFullScreenAds = 60f;
@@ -139,6 +140,10 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
         bannerLifted = true;
         Lift(bottomNavigation);
         Lift(colorList);
+        foreach (var other in otherLiftTargets)
+        {
+            Lift(other, raiseOnly: true);
+        }
     }
 
     /// <summary>Takes a bar to lift; it is lifted at once when the banner is already up.</summary>
@@ -148,9 +153,13 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
         {
             ColorList = rect;
         }
-        else
+        else if (role == BannerLiftRole.BottomNavigation)
         {
             BottomNavigation = rect;
+        }
+        else if (rect != null && !otherLiftTargets.Contains(rect))
+        {
+            otherLiftTargets.Add(rect);
         }
 
         if (bannerLifted)
@@ -162,6 +171,11 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     /// <summary>Forgets a bar that is going away.</summary>
     public void UnregisterLiftTarget(BannerLiftRole role, UIRect? rect)
     {
+        if (rect != null)
+        {
+            otherLiftTargets.Remove(rect);
+        }
+
         if (role == BannerLiftRole.ColorList && ColorList == rect)
         {
             ColorList = null;
@@ -226,8 +240,7 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
         // again for a turned window puts it back at its own height: the bar is kept above the banner every frame.
         if (bannerLifted)
         {
-            Lift(ColorList);
-            Lift(BottomNavigation);
+            AdjustUIPosition(ColorList, BottomNavigation);
         }
     }
 
@@ -303,8 +316,8 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     private static float ScaleOf(UIRect rect) => rect.Root?.ScaleFactor is > 0f and var s ? s : 1f;
 
     // Only a bar standing on the bottom edge is lifted; one its layout puts elsewhere (the palette beside the picture
-    // in a landscape window) is clear of the banner already.
-    private void Lift(UIRect? rect)
+    // in a landscape window) is clear of the banner already. Other controls are only ever raised, never lowered.
+    private void Lift(UIRect? rect, bool raiseOnly = false)
     {
         if (rect == null || rect.AnchorMin.Y != 0f || rect.AnchorMax.Y != 0f || rect.Pivot.Y != 0f)
         {
@@ -312,7 +325,7 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
         }
 
         var offset = LiftInPixels(IsTablet(), App.Dpi) / ScaleOf(rect);
-        if (rect.AnchoredPosition.Y != offset)
+        if (rect.AnchoredPosition.Y != offset && !(raiseOnly && rect.AnchoredPosition.Y > offset))
         {
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, offset);
         }

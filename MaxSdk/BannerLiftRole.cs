@@ -6,4 +6,7 @@ public enum BannerLiftRole
 
     /// <summary>The main screen's bottom navigation bar.</summary>
     BottomNavigation,
+
+    /// <summary>Any other control standing on the bottom edge, such as the hint button beside the palette.</summary>
+    Other,
 }

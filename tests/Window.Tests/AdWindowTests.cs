@@ -5,7 +5,7 @@ using Quorvel.Tessaline;
 
 namespace Window.Tests;
 
-/// <summary>The desktop ad service in the real window over the shipped colouring scene: banner, interstitial and a rewarded hint.</summary>
+/// <summary>The desktop ad service in the real window over the shipped start scene: banner, paced interstitial and a rewarded hint.</summary>
 /// <remarks>
 /// Frames are stepped with a fixed length, so the service's delays and countdowns run on a known clock. In a 540 x 960
 /// window (canvas scale 0.5) a card's panel is 450 x 600 pixels around the centre, its "Ad" mark near (80, 206).
@@ -34,9 +34,8 @@ public sealed class AdWindowTests : IDisposable
             new HostOptions { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"), DataPath = data },
             new RaylibWindowOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false }))
         {
-            Assert.True(Launcher.LoadStartScene(host, "colouring"));
-            Run(host, 2.0);
-            var max = ApplovinMaxManager.Instance!;
+            Assert.True(Launcher.LoadStartScene(host, null));
+            Run(host, 2.5);
             var service = MaxSdkStandIn.Current!;
             var game = GameManager.Instance!;
 
@@ -44,37 +43,42 @@ public sealed class AdWindowTests : IDisposable
             Assert.True(Near(banner.At(20, 948), AdMark), "the banner's Ad mark is missing");
             Assert.True(banner.At(400, 948).R < 40, "the banner strip is not black");
 
-            // The scene's own picture is the first of the session: no full-screen card yet.
-            Assert.False(max.ShowInterstitialAd("first picture"));
-            Assert.False(Near(Shot(host, "first").At(80, 206), AdMark));
+            // The scene's pacing tries an interstitial only once more pictures started than it allows between two.
+            var pictures = game.AllLevels.Where(l => !l.Locked).Take(game.NumLevelsBetweenAds + 1).ToList();
+            foreach (var picture in pictures.SkipLast(1))
+            {
+                game.StartLevel(picture);
+                Run(host, 0.5);
+                Assert.Null(service.ShowingKind);
+            }
 
-            game.ActiveLevelData = game.AllLevels[5];
-            Assert.True(max.ShowInterstitialAd("second picture"), string.Join("\n", log.Messages(LogLevel.Info)));
+            Assert.False(Near(Shot(host, "before").At(80, 206), AdMark));
+            game.StartLevel(pictures[^1]);
             Run(host, 0.5);
             var card = Shot(host, "interstitial");
-            Assert.True(Near(card.At(80, 206), AdMark), "the interstitial's Ad mark is missing");
+            Assert.True(Near(card.At(80, 206), AdMark), "the interstitial's Ad mark is missing: " + string.Join(" | ", log.Messages(LogLevel.Info).TakeLast(8)));
             Assert.True(card.At(100, 700).R > 240 && card.At(20, 100).R < 80, "no white card over a dimmed game");
             Assert.StartsWith("Try colouring ", service.LastContent.Title, StringComparison.Ordinal);
 
             Run(host, 3.0);
             service.CloseAd();
-            Run(host, 0.5);
+            Run(host, 1.5);
             Assert.Null(service.ShowingKind);
 
-            // Out of hints, the watch-for-a-hint button appears; its video grants one only at the end of the countdown.
-            Assert.True(CurrencyManager.Instance!.TrySpend("hints", CurrencyManager.Instance.GetAmount("hints")));
-            var watch = host.Scene.FindComponent<RewardAdButton>()!;
-            Assert.True(watch.Object.Active);
-            watch.GetComponent<Button>()!.Click();
+            // Out of hints, the hint button's popup offers a video; it gives a hint only once its countdown ran out.
+            var currencies = CurrencyManager.Instance!;
+            Assert.True(currencies.TrySpend("hints", currencies.GetAmount("hints")));
+            host.Scene.FindComponent<GameScreen>()!.OnHintButtonClicked();
+            Run(host, 0.5);
+            host.Scene.FindComponent<NotEnoughCurrencyPopup>()!.RewardAdButton!.Click();
             Run(host, 2.0);
             Assert.Equal(MaxAdKind.Rewarded, service.ShowingKind);
             Assert.True(Near(Shot(host, "rewarded").At(80, 206), AdMark));
-            Assert.Equal(0, CurrencyManager.Instance.GetAmount("hints"));
+            Assert.Equal(0, currencies.GetAmount("hints"));
             Run(host, 3.5);
             service.CloseAd();
-            Run(host, 0.2);
-            Assert.Equal(1, CurrencyManager.Instance.GetAmount("hints"));
-            Assert.False(watch.Object.Active);
+            Run(host, 0.5);
+            Assert.Equal(1, currencies.GetAmount("hints"));
         }
 
         Assert.Equal(1, SavedHints(data));

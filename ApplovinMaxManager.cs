@@ -10,7 +10,7 @@ using Quorvel.Tessaline;
 /// Full-screen cards are paced: none before the second picture of a session is started, and none within
 /// <see cref="MinSecondsBetweenFullScreenAds"/> of the last one closing. The rewarded video, which the player asks for, is never held back.
 /// </remarks>
-public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
+public sealed partial class ApplovinMaxManager : OwnInstanceComponent<ApplovinMaxManager>, IRewardedVideoSource
 {
     private readonly List<UIRect> otherLiftTargets = [];
     private int interstitialRetryAttempt;
@@ -26,9 +26,6 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
 
     /// <summary>Raised when a rewarded video grants its reward, whoever asked for it.</summary>
     public event RewardedVideoCompleted? OnCustomRewardedVideoCompleted;
-
-    /// <summary>The single manager, or none.</summary>
-    public static ApplovinMaxManager? Instance { get; private set; }
 
     /// <summary>The interstitial unit.</summary>
     public static string InterstitialAdUnitId => ApplovinMaxSettings.Instance.InterstitialAdUnitId;
@@ -203,16 +200,8 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     internal static float LiftInPixels(bool tablet, float dpi) => (tablet ? 90f : 50f) * (dpi / 160f);
 
     /// <inheritdoc/>
-    protected override void OnCreated()
+    protected override void OnBecameInstance()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy();
-            return;
-        }
-
-        Instance = this;
-        Object.KeepOnSceneChange = true;
         RewardedVideos.Source = this;
         AdCalls.Current = new MediationAdCalls(this);
         App.Paused += OnPaused;
@@ -221,7 +210,7 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (Instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -245,14 +234,8 @@ public sealed partial class ApplovinMaxManager : Component, IRewardedVideoSource
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
-        if (Instance != this)
-        {
-            return;
-        }
-
-        Instance = null;
         if (RewardedVideos.Source == this)
         {
             RewardedVideos.Source = null;

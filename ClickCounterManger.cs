@@ -5,16 +5,13 @@ using Quorvel.Platform;
 using Quorvel.Tessaline;
 
 /// <summary>Paces interstitials during colouring: after a random 3 to 5 palette taps and a minimum time, the next tap asks for one.</summary>
-public sealed class ClickCounterManger : Component, IClickCounter
+public sealed class ClickCounterManger : OwnInstanceComponent<ClickCounterManger>, IClickCounter
 {
     private int clickCount;
     private int targetNumber;
     private float timer;
     private float adShowInterval = 30f;
     private bool isTimerEnded;
-
-    /// <summary>The single counter, or none.</summary>
-    public static ClickCounterManger? Instance { get; private set; }
 
     /// <summary>Minimum seconds between counter-driven interstitials.</summary>
     public float AdShowInterval { get => adShowInterval; set => adShowInterval = value; }
@@ -66,16 +63,8 @@ public sealed class ClickCounterManger : Component, IClickCounter
     }
 
     /// <inheritdoc/>
-    protected override void OnCreated()
+    protected override void OnBecameInstance()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy();
-            return;
-        }
-
-        Instance = this;
-        Object.KeepOnSceneChange = true;
         ClickCounterHook.Counter = this;
         GenerateTargetNumber();
     }
@@ -96,14 +85,8 @@ public sealed class ClickCounterManger : Component, IClickCounter
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
-        if (Instance != this)
-        {
-            return;
-        }
-
-        Instance = null;
         if (ReferenceEquals(ClickCounterHook.Counter, this))
         {
             ClickCounterHook.Counter = null;

@@ -1,10 +1,9 @@
+using Quorvel;
 using Quorvel.Platform;
 
 /// <summary>Shows the app-removed popup when the promotion document says this app is no longer live; its button opens the replacement's store page.</summary>
-public sealed class AppRemove : Component
+public sealed class AppRemove : OwnInstanceComponent<AppRemove>
 {
-    private static AppRemove? instance;
-
     private SceneObject? canvacePopUp;
     private bool listening;
 
@@ -33,23 +32,12 @@ public sealed class AppRemove : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnCreated()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy();
-            return;
-        }
-
-        instance = this;
-        Object.KeepOnSceneChange = true;
-        ClosePopup();
-    }
+    protected override void OnBecameInstance() => ClosePopup();
 
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (instance == this)
+        if (IsInstance)
         {
             listening = true;
             CrossPromoManager.OnCrossPromoDataLoaded += OnDataLoaded;
@@ -57,16 +45,11 @@ public sealed class AppRemove : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
         if (listening)
         {
             CrossPromoManager.OnCrossPromoDataLoaded -= OnDataLoaded;
-        }
-
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 

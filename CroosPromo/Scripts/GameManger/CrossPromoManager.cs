@@ -9,15 +9,13 @@ using Quorvel.Tessaline;
 /// Offline, or with a document that cannot be read, the failure is logged and nothing is ever shown. Downloads have a
 /// deadline and a size cap; apps whose package name is not a store package name are never shown.
 /// </remarks>
-public sealed class CrossPromoManager : Component
+public sealed class CrossPromoManager : OwnInstanceComponent<CrossPromoManager>
 {
     /// <summary>The largest promotion document read, in bytes.</summary>
     public const int MaxDocumentBytes = 256 * 1024;
 
     /// <summary>The largest promotion picture read, in bytes.</summary>
     public const int MaxPictureBytes = 4 * 1024 * 1024;
-
-    private static CrossPromoManager? instance;
 
     private SceneObject? crossPromoCanvace;
     private Image? adsImage;
@@ -32,9 +30,6 @@ public sealed class CrossPromoManager : Component
 
     /// <summary>Raised once the document is parsed.</summary>
     public static event Action<ItemPromo>? OnCrossPromoDataLoaded;
-
-    /// <summary>The first manager, or none.</summary>
-    public static CrossPromoManager? Instance => instance;
 
     /// <summary>The full-screen promotion layer.</summary>
     public SceneObject? CrossPromoCanvace { get => crossPromoCanvace; set => crossPromoCanvace = value; }
@@ -115,16 +110,8 @@ public sealed class CrossPromoManager : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnCreated()
+    protected override void OnBecameInstance()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy();
-            return;
-        }
-
-        instance = this;
-        Object.KeepOnSceneChange = true;
         defaultPicture = adsImage?.Texture;
         Close();
     }
@@ -132,7 +119,7 @@ public sealed class CrossPromoManager : Component
     /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -147,19 +134,15 @@ public sealed class CrossPromoManager : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
         events?.UnRegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelCompleted);
         events = null;
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     private void OnLevelCompleted(string eventId, object[] data) => Show();
 
-    private bool Gone => Object == null || Object.IsDestroyed || instance != this;
+    private bool Gone => Object == null || Object.IsDestroyed || !IsInstance;
 
     private void OnDocument(WebResult result)
     {

@@ -5,7 +5,7 @@ using Quorvel.Tessaline.Authoring.Pipeline;
 
 namespace Tessaline.Bench.Authoring;
 
-/// <summary>Building a picture from a 1024 x 1024 antialiased PNG against decoding the same PNG.</summary>
+/// <summary>Building a picture from a 1024 x 1024 antialiased PNG in each style against decoding the same PNG.</summary>
 [MemoryDiagnoser]
 public class BuildBenchmarks
 {
@@ -14,6 +14,10 @@ public class BuildBenchmarks
     /// <summary>The number of flat colours of the illustration.</summary>
     [Params(24, 12)]
     public int Colours { get; set; }
+
+    /// <summary>The build style.</summary>
+    [Params("flat", "shaded", "mosaic", "photo")]
+    public string Style { get; set; } = "flat";
 
     /// <summary>Draws and encodes the illustration once.</summary>
     [GlobalSetup]
@@ -28,7 +32,7 @@ public class BuildBenchmarks
     public int Build()
     {
         var image = ImageLoader.Decode(png, "bench");
-        var picture = LevelBuilder.Build(image, new BuildOptions { Colors = 24, Size = 1024 });
+        var picture = LevelBuilder.Build(image, new BuildOptions { Colors = Colours, Size = 1024, Style = PictureStyles.Parse(Style), Cells = 400 });
         return LevelBytes.Write(picture).Length;
     }
 }

@@ -11,22 +11,13 @@ namespace Tessaline.Tests.Paint;
 /// <remarks>Tiles by colour: 0 = tiles 5 and 6, 1 = tiles 0 and 7, 2 = tiles 1 and 8, 3 = tiles 2 and 3; tile 4 has none. Region i is tile i.</remarks>
 public sealed class PaintStrokeTests : IDisposable
 {
-    private readonly TestWorld world = new();
+    private readonly MosaicGame mosaic = new();
     private readonly LogRecorder log = new();
-    private readonly HeadlessHost host;
     private readonly List<string> sounds = [];
     private readonly HashSet<object> heard = new(ReferenceEqualityComparer.Instance);
 
     public PaintStrokeTests()
     {
-        LaunchOptions.Current = null;
-        host = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });
-        Assert.True(Launcher.LoadStartScene(host, null));
-        host.StepFrames(3);
-        var level = Rules.AllLevels.First(l => l.Id == ColouringPicture.Id);
-        Rules.StartLevel(level);
-        Assert.True(host.StepUntil(() => !Rules.IsLevelLoading, TimeSpan.FromSeconds(10)));
-        host.StepFrames(30);
         Listen();
     }
 
@@ -36,19 +27,18 @@ public sealed class PaintStrokeTests : IDisposable
         Right,
     }
 
-    private GameScreen Game => host.Scene.FindComponent<GameScreen>()!;
+    private HeadlessHost Host => mosaic.Host;
 
-    private GameManager Rules => GameManager.Instance!;
+    private GameScreen Game => mosaic.Game;
 
-    private LevelData Level => Rules.ActiveLevelData!;
+    private LevelData Level => mosaic.Level;
 
     private PictureScrollArea Scroll => Game.PictureArea!.ScrollArea!;
 
     public void Dispose()
     {
-        host.Dispose();
         log.Dispose();
-        world.Dispose();
+        mosaic.Dispose();
     }
 
     [Theory]
@@ -104,12 +94,12 @@ public sealed class PaintStrokeTests : IDisposable
     public void APlainDragStillPansAndColoursNothing()
     {
         Scroll.CurrentZoom = 2f;
-        host.Step();
+        Host.Step();
         var before = Scroll.Content!.AnchoredPosition;
         Select(0);
         var from = Tile(4);
-        host.Script.Drag(from, from + new Vector2(80f, 0f), 6).NextFrame();
-        host.StepFrames(10);
+        Host.Script.Drag(from, from + new Vector2(80f, 0f), 6).NextFrame();
+        Host.StepFrames(10);
 
         Assert.NotEqual(before, Scroll.Content.AnchoredPosition);
         Assert.Empty(Level.LevelSaveData.ColoredRegions);
@@ -149,7 +139,7 @@ public sealed class PaintStrokeTests : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            host.Step();
+            Host.Step();
             foreach (var playing in SoundManager.Instance!.PlayingAudioSources)
             {
                 if (heard.Add(playing))
@@ -163,7 +153,7 @@ public sealed class PaintStrokeTests : IDisposable
     private void Select(int colour)
     {
         Game.ColorList!.OnColorListItemClicked(colour, null);
-        host.Step();
+        Host.Step();
         Listen();
     }
 
@@ -171,21 +161,15 @@ public sealed class PaintStrokeTests : IDisposable
     {
         if (stroke == Stroke.ShiftLeft)
         {
-            host.Script.Hold(Key.Shift).NextFrame().Drag(from, to, steps).NextFrame().Release(Key.Shift).NextFrame();
+            Host.Script.Hold(Key.Shift).NextFrame().Drag(from, to, steps).NextFrame().Release(Key.Shift).NextFrame();
         }
         else
         {
-            host.Script.Move(from).NextFrame().SecondaryDrag(from, to, steps).NextFrame();
+            Host.Script.Move(from).NextFrame().SecondaryDrag(from, to, steps).NextFrame();
         }
 
         StepAndHear(steps + 6);
     }
 
-    // The screen point of a tile's centre.
-    private Vector2 Tile(int i)
-    {
-        var (x, y) = ColouringPicture.TileCentre(i);
-        var half = ColouringPicture.Size / 2f;
-        return Game.PictureArea!.PictureContainer!.LocalToScreen(new Vector2(x - half, y - half));
-    }
+    private Vector2 Tile(int i) => mosaic.Tile(i);
 }

@@ -7,7 +7,7 @@ namespace Quorvel.Tessaline;
 /// The tabs and the grid are built once; a tab only swaps the grid's data. The page follows the picture events so
 /// its visible cells redraw their marks and thumbnails, and refits the grid's cells when its width changes.
 /// </remarks>
-public sealed class LibraryScreen : Screen
+public sealed partial class LibraryScreen : Screen
 {
     private readonly List<CategoryListItem> activeCategoryListItems = [];
     private ObjectPool? categoryListItemPool;
@@ -174,6 +174,8 @@ public sealed class LibraryScreen : Screen
         {
             levelListHandler.Reset();
         }
+
+        UpdateFocusRing();
     }
 
     /// <inheritdoc/>

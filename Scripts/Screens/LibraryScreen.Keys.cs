@@ -16,9 +16,6 @@ public sealed partial class LibraryScreen : IKeyHandler
     /// <summary>The ring drawn over the focused cell; it is moved onto whichever cell shows the focused picture.</summary>
     public UIRect? FocusRing { get; set; }
 
-    /// <summary>How much of the grid's bottom is hidden under the bar over it, in UI units; the focus is kept above it.</summary>
-    public float FocusBottomInset { get; set; }
-
     /// <summary>The index in the grid of the picture with the keyboard focus; -1 until a key moves it.</summary>
     public int FocusIndex => focusIndex;
 
@@ -198,10 +195,57 @@ public sealed partial class LibraryScreen : IKeyHandler
 
         if (reveal && LevelListScrollView != null)
         {
-            ScrollReveal.Reveal(LevelListScrollView, handler.Placeholders[focusIndex], LevelListContainer?.Spacing.Y ?? 0f, FocusBottomInset);
+            ScrollReveal.Reveal(LevelListScrollView, handler.Placeholders[focusIndex], LevelListContainer?.Spacing.Y ?? 0f, CoveredBottom());
         }
 
         UpdateFocusRing();
+    }
+
+    // How much of the grid's bottom lies under something drawn over it (the bottom bar when a banner lifts it), in the
+    // view's units: the lowest point up the view's middle where a hit test finds the grid itself.
+    private float CoveredBottom()
+    {
+        var view = LevelListScrollView?.View;
+        if (view == null)
+        {
+            return 0f;
+        }
+
+        var r = view.Rect;
+        float lo = 0f, hi = r.Height;
+        if (IsGridAt(view, r.YMin + 1f))
+        {
+            return 0f;
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = (lo + hi) / 2f;
+            if (IsGridAt(view, r.YMin + mid))
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+
+        return hi;
+    }
+
+    private bool IsGridAt(UIRect view, float y)
+    {
+        var hit = App.Host.UI.HitTest(view.LocalToScreen(new System.Numerics.Vector2(view.Rect.Center.X, y)))?.Object;
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            if (o == view.Object)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void RevealTab()

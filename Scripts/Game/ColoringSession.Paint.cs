@@ -4,6 +4,7 @@ namespace Quorvel.Tessaline;
 public sealed partial class ColoringSession
 {
     private int strokeColor = -1;
+    private Region? strokeRegion;
 
     /// <summary>Whether a stroke is under way.</summary>
     public bool IsStroking => strokeColor >= 0;
@@ -15,6 +16,7 @@ public sealed partial class ColoringSession
     public void BeginStroke()
     {
         strokeColor = colorList.SelectedColorIndex;
+        strokeRegion = null;
         StrokeFills = 0;
     }
 
@@ -23,7 +25,21 @@ public sealed partial class ColoringSession
     {
         hintAwarded = false;
         coinsAwarded = false;
-        if (!IsStroking)
+        var game = GameManager.Exists() ? GameManager.Instance : null;
+        if (!IsStroking || game == null)
+        {
+            return TapOutcome.None;
+        }
+
+        // Most pixels of a stroke lie in the region its last pixel found, which has been dealt with: one region's
+        // test instead of a hit test of the whole picture.
+        if (strokeRegion != null && game.IsPixelInRegion(strokeRegion, x, y))
+        {
+            return TapOutcome.None;
+        }
+
+        strokeRegion = game.GetRegionAt(x, y);
+        if (strokeRegion == null || strokeRegion.ColorIndex != strokeColor)
         {
             return TapOutcome.None;
         }
@@ -38,5 +54,9 @@ public sealed partial class ColoringSession
     }
 
     /// <summary>Ends the stroke.</summary>
-    public void EndStroke() => strokeColor = -1;
+    public void EndStroke()
+    {
+        strokeColor = -1;
+        strokeRegion = null;
+    }
 }

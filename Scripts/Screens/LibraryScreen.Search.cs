@@ -65,7 +65,13 @@ public sealed partial class LibraryScreen
     {
         noResultsPattern = NoResultsText?.Value ?? string.Empty;
         ShowNoResults(false, string.Empty);
-        SearchField?.OnValueChanged.AddListener(OnSearchChanged);
+        if (SearchField != null)
+        {
+            SearchField.OnValueChanged.AddListener(OnSearchChanged);
+
+            // Folded while the page is built, so the first key costs no more than the others.
+            Filter();
+        }
     }
 
     // Empties the box without a second refill of the grid; true when a search was showing.

@@ -144,7 +144,7 @@ public sealed partial class LibraryScreen : Screen
 
         levelListHandler = new RecyclableListHandler<LevelData>(levels, LevelListItemTemplate, LevelListContainer.Object.GetComponent<UIRect>()!, LevelListScrollView)
         {
-            OnListItemClicked = OnLevelClicked,
+            OnListItemClicked = LevelListItem.SelectLevel,
         };
         levelListHandler.Setup();
     }
@@ -216,12 +216,4 @@ public sealed partial class LibraryScreen : Screen
     }
 
     private static List<CategoryData> Categories() => GameManager.Exists() ? GameManager.Instance!.Categories : [];
-
-    private static void OnLevelClicked(LevelData? level)
-    {
-        if (level != null && GameManager.Exists())
-        {
-            GameManager.Instance!.LevelSelected(level);
-        }
-    }
 }

@@ -8,21 +8,12 @@ namespace Tessaline.Tests.Paint;
 /// <summary>The library page of the shipped start scene used with the keyboard alone.</summary>
 public sealed class LibraryKeysTests : IDisposable
 {
-    private readonly TestWorld world = new();
+    private readonly ShippedGame start = new(pictureId: null);
     private readonly LogRecorder log = new();
-    private readonly HeadlessHost host;
 
-    public LibraryKeysTests()
-    {
-        LaunchOptions.Current = null;
-        host = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });
-        Assert.True(Launcher.LoadStartScene(host, null));
-        host.StepFrames(3);
-        Assert.True(host.StepUntil(() => LoadManager.Instance!.ActiveLoadingOperations.Count == 0, TimeSpan.FromSeconds(20)));
-        host.StepFrames(30);
-    }
+    private HeadlessHost Host => start.Host;
 
-    private LibraryScreen Library => host.Scene.FindComponent<LibraryScreen>()!;
+    private LibraryScreen Library => Host.Scene.FindComponent<LibraryScreen>()!;
 
     private IReadOnlyList<LevelData> Levels => Library.LevelListHandler!.DataObjects;
 
@@ -32,9 +23,8 @@ public sealed class LibraryKeysTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
         log.Dispose();
-        world.Dispose();
+        start.Dispose();
     }
 
     [Fact]
@@ -94,7 +84,7 @@ public sealed class LibraryKeysTests : IDisposable
         var level = Levels[1];
         Assert.False(level.Locked);
         Press(Key.Enter);
-        host.StepFrames(5);
+        Host.StepFrames(5);
 
         Assert.Same(level, Rules.ActiveLevelData);
         Assert.Equal("game", ScreenManager.Instance!.CurrentScreenId);
@@ -117,14 +107,14 @@ public sealed class LibraryKeysTests : IDisposable
 
         Assert.Equal(locked, Library.FocusIndex);
         Press(Key.Enter);
-        host.StepFrames(5);
+        Host.StepFrames(5);
         var popup = PopupManager.Instance!.GetPopupById("level_selected")!;
         Assert.Contains(popup, PopupManager.Instance.ActivePopups);
 
         Press(Key.Left);
         Assert.Equal(locked, Library.FocusIndex);
         Press(Key.Escape);
-        host.StepFrames(30);
+        Host.StepFrames(30);
         Assert.Empty(PopupManager.Instance.ActivePopups);
         Press(Key.Left);
         Assert.Equal(locked - 1, Library.FocusIndex);
@@ -139,14 +129,14 @@ public sealed class LibraryKeysTests : IDisposable
         Assert.Equal(1, Library.ActiveCategoryIndex);
         Assert.Equal(Rules.Categories[0].Levels, Levels);
 
-        host.Script.Hold(Key.Shift).NextFrame();
-        host.Step();
+        Host.Script.Hold(Key.Shift).NextFrame();
+        Host.Step();
         Press(Key.Tab);
         Assert.Equal(0, Library.ActiveCategoryIndex);
         Press(Key.Tab);
         Assert.Equal(tabs - 1, Library.ActiveCategoryIndex);
-        host.Script.Release(Key.Shift).NextFrame();
-        host.Step();
+        Host.Script.Release(Key.Shift).NextFrame();
+        Host.Step();
 
         // The last tab was scrolled into the tab row's view.
         var row = Library.CategoryListContainer!.GetComponentInParent<ScrollView>()!.View!.ScreenBounds();
@@ -159,8 +149,8 @@ public sealed class LibraryKeysTests : IDisposable
 
     private void Press(Key key)
     {
-        host.Script.Press(key).NextFrame();
-        host.StepFrames(3);
+        Host.Script.Press(key).NextFrame();
+        Host.StepFrames(3);
     }
 
     private void AssertRingOnFocusedCell()
@@ -175,7 +165,7 @@ public sealed class LibraryKeysTests : IDisposable
         AssertRingOnFocusedCell();
         var cell = Library.FocusRing!.Object.Parent!.GetComponent<UIRect>()!.ScreenBounds();
         var view = Library.LevelListScrollView!.View!.ScreenBounds();
-        var bar = host.Scene.FindComponent<MainScreen>()!.Object.Children.First(c => c.Name == "Bar").GetComponent<UIRect>()!.ScreenBounds();
+        var bar = Host.Scene.FindComponent<MainScreen>()!.Object.Children.First(c => c.Name == "Bar").GetComponent<UIRect>()!.ScreenBounds();
         Assert.InRange(cell.YMin, view.YMin - 0.5f, view.YMax);
         Assert.InRange(cell.YMax, view.YMin, bar.YMin + 0.5f);
     }

@@ -11,7 +11,7 @@ namespace Tessaline.Tests.Paint;
 /// <remarks>Tiles by colour: 0 = tiles 5 and 6, 1 = tiles 0 and 7, 2 = tiles 1 and 8, 3 = tiles 2 and 3; tile 4 has none. Region i is tile i.</remarks>
 public sealed class PaintStrokeTests : IDisposable
 {
-    private readonly MosaicGame mosaic = new();
+    private readonly ShippedGame mosaic = new();
     private readonly LogRecorder log = new();
     private readonly List<string> sounds = [];
     private readonly HashSet<object> heard = new(ReferenceEqualityComparer.Instance);

@@ -8,7 +8,7 @@ namespace Tessaline.Tests.Paint;
 
 public sealed class SwatchTooltipTests : IDisposable
 {
-    private readonly MosaicGame mosaic = new();
+    private readonly ShippedGame mosaic = new();
 
     private SwatchTooltip Tooltip => mosaic.Host.Scene.FindComponent<SwatchTooltip>()!;
 

@@ -7,19 +7,27 @@ using Tessaline.Tests.Support;
 
 namespace Tessaline.Tests.Paint;
 
-/// <summary>The shipped start scene, headless, with the mosaic open on the game screen.</summary>
-internal sealed class MosaicGame : IDisposable
+/// <summary>The shipped start scene, headless, with the library's thumbnails loaded; with a picture id, that picture open on the game screen.</summary>
+internal sealed class ShippedGame : IDisposable
 {
     private readonly TestWorld world = new();
 
-    public MosaicGame()
+    public ShippedGame(string? pictureId = ColouringPicture.Id)
     {
         LaunchOptions.Current = null;
         Host = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });
         Assert.True(Launcher.LoadStartScene(Host, null));
         Host.StepFrames(3);
-        Rules.StartLevel(Rules.AllLevels.First(l => l.Id == ColouringPicture.Id));
-        Assert.True(Host.StepUntil(() => !Rules.IsLevelLoading, TimeSpan.FromSeconds(10)));
+        if (pictureId == null)
+        {
+            Assert.True(Host.StepUntil(() => LoadManager.Instance!.ActiveLoadingOperations.Count == 0, TimeSpan.FromSeconds(20)));
+        }
+        else
+        {
+            Rules.StartLevel(Rules.AllLevels.First(l => l.Id == pictureId));
+            Assert.True(Host.StepUntil(() => !Rules.IsLevelLoading, TimeSpan.FromSeconds(10)));
+        }
+
         Host.StepFrames(30);
     }
 

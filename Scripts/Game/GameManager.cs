@@ -268,29 +268,65 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     }
 
     /// <summary>Restores progress, awards and unlocks from the save block; false (and empty state) when there is none.</summary>
+    /// <remarks>Entries of the wrong type are skipped and reported, so the file as it was is kept before a save replaces it.</remarks>
     public bool LoadSave()
     {
-        var block = SaveManager.Instance?.LoadSave(this);
+        var saves = SaveManager.Instance;
+        var block = saves?.LoadSave(this);
         if (block == null)
         {
             return false;
         }
 
-        foreach (var entry in block["levels"]?.Elements ?? [])
+        var invalid = new List<string>();
+        var levels = block["levels"];
+        if (levels != null && !levels.IsArray)
         {
-            var key = entry["key"]?.Value ?? string.Empty;
+            invalid.Add("\"levels\" that is not a list");
+        }
+
+        foreach (var entry in levels?.Elements ?? [])
+        {
+            if (entry["key"] is not { IsString: true } key || (entry["data"] is { } d && !IsLevelRecord(d)))
+            {
+                invalid.Add("a level entry of the wrong shape (" + entry + ")");
+                continue;
+            }
+
             var record = new LevelSaveData();
             if (entry["data"] is { } data)
             {
                 record.FromJson(data);
             }
 
-            playedLevelSaveDatas[key] = record;
+            playedLevelSaveDatas[key.Value] = record;
         }
 
-        LoadHastSetValues(block["awarded"]?.Value ?? string.Empty, awardedLevels);
-        LoadHastSetValues(block["unlocked"]?.Value ?? string.Empty, unlockedLevels);
+        LoadHastSetValues(IdList(block, "awarded", invalid), awardedLevels);
+        LoadHastSetValues(IdList(block, "unlocked", invalid), unlockedLevels);
+        if (invalid.Count > 0)
+        {
+            saves!.ReportInvalidValues(SaveId, string.Join(", ", invalid));
+        }
+
         return true;
+    }
+
+    private static bool IsLevelRecord(JsonNode data) =>
+        data.IsObject
+        && data["colored_regions"] is null or { IsString: true }
+        && data["is_completed"] is null or { IsBoolean: true };
+
+    private static string IdList(JsonNode block, string name, List<string> invalid)
+    {
+        var node = block[name];
+        if (node is null or { IsString: true })
+        {
+            return node?.Value ?? string.Empty;
+        }
+
+        invalid.Add($"\"{name}\" that is not a text ({node})");
+        return string.Empty;
     }
 
     /// <summary>The ids joined by ";", with nothing before the first or after the last.</summary>
@@ -311,6 +347,13 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     protected override void OnCreated()
     {
         base.OnCreated();
+
+        // A second manager is not the instance; its block would clash with the instance's and stop every save.
+        if (!Exists() || !ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
         playedLevelSaveDatas = new(StringComparer.Ordinal);
         awardedLevels = new(StringComparer.Ordinal);
         unlockedLevels = new(StringComparer.Ordinal);
@@ -337,9 +380,39 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         // A malformed catalogue is logged by the resource store, naming what did not fit.
         if (App.Resources.LoadSettings<List<CategoryData>>(catalogueResource) is { } loaded)
         {
-            categories = loaded;
+            categories = WellFormed(loaded);
             allLevels = null;
-            Logger.Log($"[GameManager] Catalogue \"{catalogueResource}\": {loaded.Sum(c => c.Levels?.Count ?? 0)} pictures in {loaded.Count} categories.");
+            Logger.Log($"[GameManager] Catalogue \"{catalogueResource}\": {categories.Sum(c => c.Levels.Count)} pictures in {categories.Count} categories.");
         }
+    }
+
+    // Null entries the mapper lets through would crash every reader of the catalogue, so they are dropped here.
+    private List<CategoryData> WellFormed(List<CategoryData> loaded)
+    {
+        var kept = new List<CategoryData>(loaded.Count);
+        for (var c = 0; c < loaded.Count; c++)
+        {
+            var category = loaded[c];
+            if (category?.Levels == null)
+            {
+                Logger.LogError($"[GameManager] The catalogue \"{catalogueResource}\": category {c} {(category == null ? "is null" : "has no \"levels\" list")}; it is skipped.");
+                continue;
+            }
+
+            var levels = category.Levels;
+            for (var l = levels.Count - 1; l >= 0; l--)
+            {
+                if (levels[l] is not { LevelFile.Length: > 0 })
+                {
+                    Logger.LogError($"[GameManager] The catalogue \"{catalogueResource}\": level {l} of category {c} {(levels[l] == null ? "is null" : "has no \"levelFile\"")}; it is skipped.");
+                    levels.RemoveAt(l);
+                }
+            }
+
+            category.DisplayName ??= string.Empty;
+            kept.Add(category);
+        }
+
+        return kept;
     }
 }

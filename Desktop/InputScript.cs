@@ -12,6 +12,14 @@ namespace Quorvel.Tessaline;
 /// </remarks>
 public sealed class InputScript
 {
+    /// <summary>The last frame an event may fall on: about 46 hours at 60 frames a second.</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>The most frames one drag may last (ten minutes at 60 frames a second); each frame is one event in memory.</summary>
+    public const int MaxDragFrames = 36_000;
+
+    private static readonly string FrameTooLate = $"frame numbers go up to {MaxFrame.ToString(CultureInfo.InvariantCulture)}";
+
     private readonly List<ScriptedInputEvent> events;
 
     private InputScript(List<ScriptedInputEvent> events)
@@ -131,7 +139,15 @@ public sealed class InputScript
         problem = string.Empty;
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
         {
-            problem = "a line starts with its frame number (1 or more)";
+            problem = w[0].Length > 0 && w[0].All(char.IsAsciiDigit) && w[0].TrimStart('0').Length > 0
+                ? FrameTooLate
+                : "a line starts with its frame number (1 or more)";
+            return false;
+        }
+
+        if (frame > MaxFrame)
+        {
+            problem = FrameTooLate;
             return false;
         }
 
@@ -163,6 +179,12 @@ public sealed class InputScript
                 if (!Numbers(args, 5, out numbers, ref problem, "drag X1 Y1 X2 Y2 FRAMES") || numbers[4] < 1 || numbers[4] != MathF.Floor(numbers[4]))
                 {
                     problem = problem.Length > 0 ? problem : "drag takes a whole number of frames, 1 or more";
+                    return false;
+                }
+
+                if (numbers[4] > MaxDragFrames)
+                {
+                    problem = $"a drag lasts at most {MaxDragFrames.ToString(CultureInfo.InvariantCulture)} frames";
                     return false;
                 }
 
@@ -283,7 +305,19 @@ public sealed class InputScript
         }
     }
 
-    private static Key KeyOf(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;
+    // Only a single key's own name: the enum parser would also take "digit1,digit2" or a number as a sum of keys.
+    private static Key KeyOf(string name)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
+    }
 
     private static bool IsId(float value) => value >= 1 && value == MathF.Floor(value) && value < 1000;
 

@@ -149,6 +149,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     }
 
     /// <summary>The first region of the active picture, in file order, that contains the pixel; none if no region does.</summary>
+    /// <remarks>Only the triangles listed in the pixel's cell of the picture's hit index are tried, in file order.</remarks>
     public Region? GetRegionAt(int x, int y)
     {
         var data = ActiveLevelData?.LevelFileData;
@@ -157,10 +158,13 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             return null;
         }
 
+        data.GetHitIndex().GetCell(x, y, out var ids, out var offsets);
         var regions = CollectionsMarshal.AsSpan(data.Regions);
-        foreach (var region in regions)
+        for (var k = 0; k < ids.Length; k++)
         {
-            if (IsPixelInRegion(region, x, y))
+            var region = regions[ids[k]];
+            var b = region.Bounds;
+            if (InBounds(b, x, y) && TriangleAt(region, offsets[k], new Vector2(x - b.MinX, y - b.MinY), edgesCount: false))
             {
                 return region;
             }
@@ -170,9 +174,11 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         // region's own triangles (often through its centre, where the number sits) and its left and bottom rims.
         // Taps there would do nothing, so when no region takes the corner, the pixel's centre is tried with edges
         // counted in. Every answer the strict pass gives stays as it was.
-        foreach (var region in regions)
+        for (var k = 0; k < ids.Length; k++)
         {
-            if (InBounds(region.Bounds, x, y) && ContainsPoint(region, new Vector2(x + 0.5f - region.Bounds.MinX, y + 0.5f - region.Bounds.MinY), edgesCount: true))
+            var region = regions[ids[k]];
+            var b = region.Bounds;
+            if (InBounds(b, x, y) && TriangleAt(region, offsets[k], new Vector2(x + 0.5f - b.MinX, y + 0.5f - b.MinY), edgesCount: true))
             {
                 return region;
             }
@@ -196,22 +202,29 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     }
 
     // p is in the region's own coordinates.
-    private static bool ContainsPoint(Region region, Vector2 p, bool edgesCount = false)
+    private static bool ContainsPoint(Region region, Vector2 p)
     {
-        var points = CollectionsMarshal.AsSpan(region.Points);
-        var triangles = CollectionsMarshal.AsSpan(region.Triangles);
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        var triangles = region.Triangles.Count;
+        for (var i = 0; i + 2 < triangles; i += 3)
         {
-            var a = points[triangles[i]];
-            var b = points[triangles[i + 1]];
-            var c = points[triangles[i + 2]];
-            if (edgesCount ? TriangleTouchesPoint(p, a, b, c) : Math.TriangleContainsPoint(p, a, b, c))
+            if (TriangleAt(region, i, p, edgesCount: false))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    // p is in the region's own coordinates; offset is the triangle's first index in the region's triangle list.
+    private static bool TriangleAt(Region region, int offset, Vector2 p, bool edgesCount)
+    {
+        var points = CollectionsMarshal.AsSpan(region.Points);
+        var triangles = CollectionsMarshal.AsSpan(region.Triangles);
+        var a = points[triangles[offset]];
+        var b = points[triangles[offset + 1]];
+        var c = points[triangles[offset + 2]];
+        return edgesCount ? TriangleTouchesPoint(p, a, b, c) : Math.TriangleContainsPoint(p, a, b, c);
     }
 
     // Inside or on an edge of a triangle that has an area.

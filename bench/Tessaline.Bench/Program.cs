@@ -13,6 +13,11 @@ public static class Program
             return Picture.PictureWindowBench.Run(args);
         }
 
+        if (TapSurvey.Handles(args))
+        {
+            return TapSurvey.Run(args);
+        }
+
         if (Window.WindowBench.Handles(args))
         {
             return Window.WindowBench.Run(args);

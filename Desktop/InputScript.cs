@@ -8,7 +8,7 @@ namespace Quorvel.Tessaline;
 /// <remarks>
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
-/// touchup ID, resize W H, or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// touchup ID, resize W H, pause (lose focus and get it back, which saves), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
@@ -257,8 +257,17 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Quit));
                 return true;
+            case "pause":
+                if (args.Length != 0)
+                {
+                    problem = "pause takes nothing";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Pause));
+                return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, pause, quit)";
                 return false;
         }
     }
@@ -300,6 +309,10 @@ public sealed class InputScript
                     break;
                 case ScriptedInputKind.Quit:
                     quit();
+                    break;
+                case ScriptedInputKind.Pause:
+                    App.RaisePaused(true);
+                    App.RaisePaused(false);
                     break;
             }
         }

@@ -231,9 +231,10 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         var temp = TempFilePath;
         try
         {
+            var bytes = Utf8NoBom.GetBytes(scrambled);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Utf8NoBom.GetBytes(scrambled));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -246,6 +247,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             {
                 File.Move(temp, path, overwrite: true);
             }
+
+            Logger.Log($"[SaveManager] Save | The save file was written ({bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,9 +15,17 @@ public class BuildBenchmarks
     [Params(24, 12)]
     public int Colours { get; set; }
 
-    /// <summary>Draws and encodes the illustration once.</summary>
+    /// <summary>Draws and encodes the illustration once, and checks that a build keeps its number of colours.</summary>
     [GlobalSetup]
-    public void Setup() => png = Illustration.Png(colours: Colours);
+    public void Setup()
+    {
+        png = Illustration.Png(colours: Colours);
+        var built = LevelBuilder.Build(ImageLoader.Decode(png, "bench"), Options()).Palette.Count;
+        if (built != Colours)
+        {
+            throw new InvalidOperationException($"the {Colours}-colour illustration was built with {built} colours");
+        }
+    }
 
     /// <summary>The baseline: decoding the PNG into pixels.</summary>
     [Benchmark(Baseline = true)]
@@ -28,7 +36,9 @@ public class BuildBenchmarks
     public int Build()
     {
         var image = ImageLoader.Decode(png, "bench");
-        var picture = LevelBuilder.Build(image, new BuildOptions { Colors = 24, Size = 1024 });
+        var picture = LevelBuilder.Build(image, Options());
         return LevelBytes.Write(picture).Length;
     }
+
+    private BuildOptions Options() => new() { Colors = Colours, Size = 1024 };
 }

@@ -1,11 +1,14 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace Quorvel.Platform;
 
-/// <summary>A clickable control: tints its graphic for normal, hover, pressed and disabled, and raises a click.</summary>
+/// <summary>A clickable control: tints and scales itself for normal, hover, pressed and disabled, and raises a click.</summary>
 /// <remarks>
 /// The tint multiplies the target graphic's own colour; a colour set on the graphic from outside becomes the new
-/// untinted colour. A click in scene data
+/// untinted colour. The scale multiplies the button's own rectangle, children included, in the same way. A change
+/// of state eases from the look shown to the new one over <see cref="FadeDuration"/> seconds of the host's clock;
+/// enabling the button shows its state at once. A click in scene data
 /// is bound with <see cref="ClickTarget"/> and <see cref="ClickMethod"/>: the first component on that object with a
 /// public method of that name and no parameters is called after <see cref="OnClick"/>'s listeners.
 /// </remarks>
@@ -13,6 +16,15 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
 {
     private Color baseColor = Color.White;
     private Color? written;
+    private Vector3 baseScale = Vector3.One;
+    private Vector3? writtenScale;
+    private Color shownTint = Color.White;
+    private Color fromTint = Color.White;
+    private Color toTint = Color.White;
+    private float shownScale = 1f;
+    private float fromScale = 1f;
+    private float toScale = 1f;
+    private float elapsed;
     private int pressCount;
     private bool hovered;
     private MethodInfo? boundMethod;
@@ -35,6 +47,22 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
 
     /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
+
+    /// <summary>Scale of the button while the mouse is over it (1 leaves the size alone).</summary>
+    public float HoverScale { get; set; } = 1f;
+
+    /// <summary>Scale of the button while pressed (1 leaves the size alone).</summary>
+    /// <remarks>The rectangle scales around its pivot: a centred pivot makes the button shrink in place.</remarks>
+    public float PressedScale { get; set; } = 1f;
+
+    /// <summary>Seconds a change of look takes, eased out; 0 switches at once.</summary>
+    public float FadeDuration { get; set; } = 0.1f;
+
+    /// <summary>The tint shown now, part way between two states while a change eases.</summary>
+    public Color CurrentTint => shownTint;
+
+    /// <summary>The scale shown now, part way between two states while a change eases.</summary>
+    public float CurrentScale => shownScale;
 
     /// <summary>An object whose component method is called on click (scene data binding).</summary>
     public SceneObject? ClickTarget { get; set; }
@@ -85,7 +113,7 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
     protected override void OnEnabled()
     {
         Target ??= GetComponent<Graphic>();
-        UpdateLook();
+        UpdateLook(snap: true);
     }
 
     /// <inheritdoc/>
@@ -93,13 +121,56 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
     {
         pressCount = 0;
         hovered = false;
-        UpdateLook();
+        UpdateLook(snap: true);
     }
 
     /// <inheritdoc/>
-    protected override void OnUpdate() => UpdateLook();
+    protected override void OnUpdate() => UpdateLook(snap: false);
 
-    private void UpdateLook()
+    private static float EaseOut(float t) => 1f - ((1f - t) * (1f - t) * (1f - t));
+
+    private void UpdateLook(bool snap)
+    {
+        var (tint, scale) = !IsInteractable ? (DisabledColor, 1f)
+            : pressCount > 0 ? (PressedColor, PressedScale)
+            : hovered ? (HoverColor, HoverScale)
+            : (NormalColor, 1f);
+        if (tint != toTint || scale != toScale)
+        {
+            fromTint = shownTint;
+            fromScale = shownScale;
+            toTint = tint;
+            toScale = scale;
+            elapsed = 0f;
+        }
+
+        if (snap || FadeDuration <= 0f)
+        {
+            shownTint = toTint;
+            shownScale = toScale;
+        }
+        else if (shownTint != toTint || shownScale != toScale)
+        {
+            elapsed += App.Time.DeltaTime;
+            var k = elapsed / FadeDuration;
+            if (k >= 1f)
+            {
+                shownTint = toTint;
+                shownScale = toScale;
+            }
+            else
+            {
+                var e = EaseOut(k);
+                shownTint = Color.Lerp(fromTint, toTint, e);
+                shownScale = fromScale + ((toScale - fromScale) * e);
+            }
+        }
+
+        WriteColor();
+        WriteScale();
+    }
+
+    private void WriteColor()
     {
         if (Target == null)
         {
@@ -111,12 +182,38 @@ public class Button : Component, IPointerDownListener, IPointerUpListener, IClic
             baseColor = Target.Color;
         }
 
-        var tint = !IsInteractable ? DisabledColor : pressCount > 0 ? PressedColor : hovered ? HoverColor : NormalColor;
-        var look = baseColor * tint;
+        var look = baseColor * shownTint;
         if (written != look)
         {
             Target.Color = look;
             written = look;
+        }
+    }
+
+    private void WriteScale()
+    {
+        // A button that never scales leaves its rectangle's scale to others (layouts, tweens).
+        if (writtenScale == null && shownScale == 1f)
+        {
+            return;
+        }
+
+        var rect = GetComponent<UIRect>();
+        if (rect == null)
+        {
+            return;
+        }
+
+        if (writtenScale != rect.LocalScale)
+        {
+            baseScale = rect.LocalScale;
+        }
+
+        var look = new Vector3(baseScale.X * shownScale, baseScale.Y * shownScale, baseScale.Z);
+        if (writtenScale != look)
+        {
+            rect.LocalScale = look;
+            writtenScale = look;
         }
     }
 

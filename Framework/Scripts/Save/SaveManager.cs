@@ -81,6 +81,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Adds an owner whose block is written with every save.</summary>
     public void Register(ISaveable saveable) => Saveables.Add(saveable);
 
+    /// <summary>Removes an owner, so its block is no longer written; an owner that is not registered is ignored.</summary>
+    public void Unregister(ISaveable saveable) => saveables?.Remove(saveable);
+
     /// <summary>Writes every registered owner's block, in registration order, replacing the save file.</summary>
     public void Save()
     {

@@ -115,6 +115,9 @@ public sealed class InputTests : IDisposable
         ui.Input.Click(UIFixture.Screen(540, 960));
         ui.Host.StepFrames(3);
         Assert.Equal(1, clicks);
+
+        // The disabled look eases in over the button's fade.
+        ui.Host.StepFrames(5);
         Assert.Equal(backButton.DisabledColor, back.Color);
     }
 
@@ -132,6 +135,7 @@ public sealed class InputTests : IDisposable
         // A colour given to the graphic after the button started is what the looks tint.
         var red = new Color(1, 0, 0);
         img.Color = red;
+        button.FadeDuration = 0f;
         var p = UIFixture.Screen(540, 960);
         ui.Input.Move(p);
         ui.Host.Step();

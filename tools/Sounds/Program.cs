@@ -1,0 +1,3 @@
+using Quorvel.Tessaline.Sounds;
+
+return Cli.Run(args, Console.Out);

@@ -1,12 +1,16 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace Quorvel.Platform.Raylib;
 
 /// <summary>Finds out whether a window can be opened before raylib tries, since raylib carries on into GL calls after failing.</summary>
-internal static partial class DisplayProbe
+/// <remarks>
+/// Only the X server's socket is tried, never Xlib itself: an Xlib connection opened and closed here before GLFW's own
+/// made GLFW's fail now and then. Elsewhere than on X11 systems the answer is true.
+/// </remarks>
+internal static class DisplayProbe
 {
-    /// <summary>Whether the windowing system answers; false with the reason when it does not.</summary>
-    /// <remarks>Only X11 systems are probed (the window backend draws through X11 there); elsewhere the answer is true.</remarks>
+    /// <summary>Whether the X server named by DISPLAY accepts a connection; false with the reason when it does not.</summary>
     public static bool TryReach(out string reason)
     {
         reason = string.Empty;
@@ -15,36 +19,77 @@ internal static partial class DisplayProbe
             return true;
         }
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
             reason = "There is no display (DISPLAY is not set).";
             return false;
         }
 
-        nint display;
-        try
+        if (!TryParse(display, out var host, out var number))
         {
-            display = XOpenDisplay(0);
+            // A form this probe does not know is left to the windowing library to judge.
+            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+
+        if (Connects(host, number))
         {
-            reason = "The X11 client library could not be loaded: " + e.Message;
+            return true;
+        }
+
+        reason = $"The display {display} could not be reached.";
+        return false;
+    }
+
+    // "[host]:number[.screen]"; a host of "unix" or none means the local socket.
+    private static bool TryParse(string display, out string host, out int number)
+    {
+        host = string.Empty;
+        number = 0;
+        var colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
             return false;
         }
 
-        if (display == 0)
+        host = display[..colon];
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.', StringComparison.Ordinal);
+        return int.TryParse(dot < 0 ? rest : rest[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out number) && !host.Contains('/', StringComparison.Ordinal);
+    }
+
+    private static bool Connects(string host, int number)
+    {
+        if (host.Length > 0 && host != "unix")
         {
-            reason = $"The display {Environment.GetEnvironmentVariable("DISPLAY")} could not be reached.";
-            return false;
+            return Try(() =>
+            {
+                using var tcp = new TcpClient();
+                return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+            });
         }
 
-        _ = XCloseDisplay(display);
+        // The socket file, then the same name in the abstract namespace, where some servers listen only.
+        var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+        return Try(() => ConnectUnix(path)) || (OperatingSystem.IsLinux() && Try(() => ConnectUnix("\0" + path)));
+    }
+
+    private static bool ConnectUnix(string name)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Connect(new UnixDomainSocketEndPoint(name));
         return true;
     }
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static partial int XCloseDisplay(nint display);
+    private static bool Try(Func<bool> connect)
+    {
+        try
+        {
+            return connect();
+        }
+        catch (Exception e) when (e is SocketException or IOException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
 }

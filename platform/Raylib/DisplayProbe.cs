@@ -10,11 +10,15 @@ namespace Quorvel.Platform.Raylib;
 /// </remarks>
 internal static class DisplayProbe
 {
+    // Once a window has opened in this process the display is known to answer; later windows (tests open many) are
+    // not probed again, so no probe connection comes just before GLFW's own.
+    private static volatile bool reached;
+
     /// <summary>Whether the X server named by DISPLAY accepts a connection; false with the reason when it does not.</summary>
     public static bool TryReach(out string reason)
     {
         reason = string.Empty;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (reached || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
         {
             return true;
         }
@@ -40,6 +44,9 @@ internal static class DisplayProbe
         reason = $"The display {display} could not be reached.";
         return false;
     }
+
+    /// <summary>Notes that a window opened, so the display answers for the rest of the process.</summary>
+    public static void WindowOpened() => reached = true;
 
     // "[host]:number[.screen]"; a host of "unix" or none means the local socket.
     private static bool TryParse(string display, out string host, out int number)

@@ -147,6 +147,8 @@ public sealed class RaylibHost : Host
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
+        DisplayProbe.WindowOpened();
+
         Rl.SetWindowMinSize(160, 160);
 
         // Escape is the back key, handled by the scene; it must not close the window by itself.

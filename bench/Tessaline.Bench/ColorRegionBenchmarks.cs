@@ -70,7 +70,7 @@ public class ColorRegionBenchmarks
         }
         else
         {
-            (tapX, tapY, tapId) = CostliestTap(level.LevelFileData);
+            (tapX, tapY, tapId) = TapSurvey.Tap(game, level.LevelFileData) ?? throw new InvalidOperationException("no number of the picture lies in a region");
         }
 
         tapColor = regions[tapId].ColorIndex;
@@ -120,25 +120,6 @@ public class ColorRegionBenchmarks
         var coloured = game.TryColorRegion(tapX, tapY, tapColor, out _, out _, out _);
         Reset();
         return coloured;
-    }
-
-    // The region number whose cell lists the most triangles among those whose tap colours a region.
-    private (int X, int Y, int Id) CostliestTap(LevelFileData data)
-    {
-        var index = data.GetHitIndex();
-        (int X, int Y, int Id) best = (0, 0, -1);
-        var most = -1;
-        foreach (var region in data.Regions)
-        {
-            index.GetCell(region.NumberX, region.NumberY, out var ids, out _);
-            if (ids.Length > most && game.GetRegionAt(region.NumberX, region.NumberY) is { ColorIndex: >= 0 } hit)
-            {
-                most = ids.Length;
-                best = (region.NumberX, region.NumberY, hit.Id);
-            }
-        }
-
-        return best.Id >= 0 ? best : throw new InvalidOperationException("no number of the picture lies in a region");
     }
 
     private void Reset()

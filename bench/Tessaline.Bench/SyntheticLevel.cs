@@ -18,17 +18,7 @@ public static class SyntheticLevel
         var rows = (regions + Columns - 1) / Columns;
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);
-        w.Write(Columns * Cell);
-        w.Write(rows * Cell);
-        w.Write(Colors);
-        for (var c = 0; c < Colors; c++)
-        {
-            w.Write(c * 16);
-            w.Write(255 - (c * 16));
-            w.Write(128);
-        }
-
-        w.Write(regions);
+        WriteHeader(w, Columns * Cell, rows * Cell, regions);
         const float radius = (Cell / 2f) - 1f;
         for (var i = 0; i < regions; i++)
         {
@@ -71,17 +61,7 @@ public static class SyntheticLevel
         var centre = size / 2f;
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);
-        w.Write(size);
-        w.Write(size);
-        w.Write(Colors);
-        for (var c = 0; c < Colors; c++)
-        {
-            w.Write(c * 16);
-            w.Write(255 - (c * 16));
-            w.Write(128);
-        }
-
-        w.Write(regions);
+        WriteHeader(w, size, size, regions);
         for (var i = 0; i < regions; i++)
         {
             float inner = i + 0.5f, outer = i + 1.5f;
@@ -126,4 +106,20 @@ public static class SyntheticLevel
 
     /// <summary>The centre pixel of region i.</summary>
     public static (int X, int Y) Centre(int region) => ((region % Columns * Cell) + (Cell / 2) + 1, (region / Columns * Cell) + (Cell / 2) + 1);
+
+    // The picture size, the palette of Colors colours and the region count.
+    private static void WriteHeader(BinaryWriter w, int width, int height, int regions)
+    {
+        w.Write(width);
+        w.Write(height);
+        w.Write(Colors);
+        for (var c = 0; c < Colors; c++)
+        {
+            w.Write(c * 16);
+            w.Write(255 - (c * 16));
+            w.Write(128);
+        }
+
+        w.Write(regions);
+    }
 }

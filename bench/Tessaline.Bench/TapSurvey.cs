@@ -101,8 +101,12 @@ public static class TapSurvey
         }
     }
 
-    private static (int X, int Y, int Id)? Tap(GameManager game, LevelFileData data)
+    /// <summary>The region number whose cell of the hit index lists the most triangles, among those whose tap colours a region.</summary>
+    /// <returns>The tap's pixel and the region it colours, or none when no number lies in a region of a palette colour.</returns>
+    public static (int X, int Y, int Id)? Tap(GameManager game, LevelFileData data)
     {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(data);
         var index = data.GetHitIndex();
         (int X, int Y, int Id)? best = null;
         var most = -1;

@@ -12,9 +12,6 @@ namespace Tessaline.Tests.Load;
 /// </remarks>
 public sealed class ShippedLevelFuzzTests
 {
-    private static readonly string[] KnownReasons =
-        ["The file ends too early", "Negative colour count", "has colour index", "has triangle index", "is not a multiple of 3"];
-
     private static readonly int[] NastyInts = [-1, 0, 1, 3, int.MaxValue, int.MinValue, 1 << 29, 1 << 16, 65535, 100_000];
 
     [Fact]
@@ -43,7 +40,7 @@ public sealed class ShippedLevelFuzzTests
             if (worker!.Error != null)
             {
                 Assert.Null(worker.Data);
-                Assert.Contains(KnownReasons, r => worker.Error.Split('\n')[0].Contains(r, StringComparison.Ordinal));
+                Assert.Contains(LevelBytesFuzzTests.KnownReasons, r => worker.Error.Split('\n')[0].Contains(r, StringComparison.Ordinal));
                 failed++;
             }
             else

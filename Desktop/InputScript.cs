@@ -8,7 +8,8 @@ namespace Quorvel.Tessaline;
 /// <remarks>
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
-/// touchup ID, resize W H, pause (lose focus and get it back, which saves), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// touchup ID, resize W H, drop PATH or type TEXT (each the rest of the line, spaces and all), pause (lose focus and
+/// get it back, which saves), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
@@ -17,6 +18,12 @@ public sealed class InputScript
 
     /// <summary>The most frames one drag may last (ten minutes at 60 frames a second); each frame is one event in memory.</summary>
     public const int MaxDragFrames = 36_000;
+
+    /// <summary>The longest path a drop event may name, in characters.</summary>
+    public const int MaxDropPathLength = 4096;
+
+    /// <summary>The most characters one type event may hold.</summary>
+    public const int MaxTypedLength = 1024;
 
     private static readonly string FrameTooLate = $"frame numbers go up to {MaxFrame.ToString(CultureInfo.InvariantCulture)}";
 
@@ -72,6 +79,11 @@ public sealed class InputScript
             if (words.Length == 0)
             {
                 continue;
+            }
+
+            if (words.Length > 2 && (words[1].Equals("drop", StringComparison.OrdinalIgnoreCase) || words[1].Equals("type", StringComparison.OrdinalIgnoreCase)))
+            {
+                words = [words[0], words[1], RestOfLine(line)];
             }
 
             if (!TryParseLine(words, list, out var problem))
@@ -248,6 +260,16 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Resize, numbers[0], numbers[1]));
                 return true;
+            case "drop" or "type":
+                var (limit, what) = kind == "drop" ? (MaxDropPathLength, "the path of one file") : (MaxTypedLength, "text");
+                if (args.Length != 1 || args[0].Length > limit)
+                {
+                    problem = $"{kind} takes {what}, at most {limit.ToString(CultureInfo.InvariantCulture)} characters";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, kind == "drop" ? ScriptedInputKind.Drop : ScriptedInputKind.Type, Path: args[0]));
+                return true;
             case "quit":
                 if (args.Length != 0)
                 {
@@ -267,7 +289,7 @@ public sealed class InputScript
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Pause));
                 return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, pause, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, type, pause, quit)";
                 return false;
         }
     }
@@ -307,6 +329,12 @@ public sealed class InputScript
                 case ScriptedInputKind.Resize:
                     resize?.Invoke((int)e.X, (int)e.Y);
                     break;
+                case ScriptedInputKind.Drop:
+                    input.Drop(e.Path);
+                    break;
+                case ScriptedInputKind.Type:
+                    input.Type(e.Path);
+                    break;
                 case ScriptedInputKind.Quit:
                     quit();
                     break;
@@ -317,6 +345,20 @@ public sealed class InputScript
             }
         }
     }
+
+    // A path or typed text is the rest of the line after the frame and the event, so it may hold spaces.
+    private static string RestOfLine(string line)
+    {
+        var rest = line.AsSpan().TrimStart();
+        for (var word = 0; word < 2; word++)
+        {
+            var end = rest.IndexOfAny(' ', '\t');
+            rest = rest[end..].TrimStart();
+        }
+
+        return rest.Trim(" \t\r").ToString();
+    }
+
 
     // Only a single key's own name: the enum parser would also take "digit1,digit2" or a number as a sum of keys.
     private static Key KeyOf(string name)

@@ -8,7 +8,7 @@ namespace Quorvel.Tessaline;
 public static class Launcher
 {
     /// <summary>The scene the game starts on when none is named.</summary>
-    public const string DefaultScene = "showcase";
+    public const string DefaultScene = "start";
 
     /// <summary>The game's managers (save, events, currencies, loading, rules), loaded before every start scene.</summary>
     public const string ManagersScene = "Scenes/Managers";
@@ -97,6 +97,24 @@ public static class Launcher
         }
     }
 
+    /// <summary>Whether the picture named by --level, if any, is in the catalogue; an unknown id is written to stderr.</summary>
+    public static bool LevelKnown(string? levelId)
+    {
+        if (levelId == null)
+        {
+            return true;
+        }
+
+        var game = GameManager.Exists() ? GameManager.Instance : null;
+        if (game != null && game.AllLevels.Exists(l => l.Id == levelId))
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine($"Tessaline: there is no picture \"{levelId}\" in the catalogue (Resources/Catalogue.json).");
+        return false;
+    }
+
     private static void QuitOnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
@@ -121,6 +139,11 @@ public static class Launcher
         if (!LoadStartScene(host, options.Scene))
         {
             return ExitBadScene;
+        }
+
+        if (!LevelKnown(options.Level))
+        {
+            return ExitBadOptions;
         }
 
         var frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
@@ -159,6 +182,11 @@ public static class Launcher
             if (!LoadStartScene(host, options.Scene))
             {
                 return ExitBadScene;
+            }
+
+            if (!LevelKnown(options.Level))
+            {
+                return ExitBadOptions;
             }
 
             if (options.FrameReport != null)

@@ -27,6 +27,12 @@ public enum ScriptedInputKind
     /// <summary>The window is resized to X by Y pixels.</summary>
     Resize,
 
+    /// <summary>The file at Path is dropped on the window.</summary>
+    Drop,
+
+    /// <summary>The text in Path is typed, all in one frame.</summary>
+    Type,
+
     /// <summary>The game is asked to quit, as on closing the window.</summary>
     Quit,
 

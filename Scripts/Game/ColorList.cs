@@ -15,6 +15,7 @@ public sealed class ColorList : Component
     private SceneObject? colorListContainer;
     private ObjectPool? colorListItemPool;
     private List<ColorListItem> colorListItems = [];
+    private int[] regionsLeft = [];
 
     /// <summary>The entry every swatch is copied from.</summary>
     public ColorListItem? ColorListItemTemplate
@@ -35,6 +36,24 @@ public sealed class ColorList : Component
 
     /// <summary>The selected palette index.</summary>
     public int SelectedColorIndex { get; private set; }
+
+    /// <summary>How many regions of the colour are still uncoloured; 0 outside the palette.</summary>
+    public int RegionsLeft(int colorIndex) => colorIndex >= 0 && colorIndex < regionsLeft.Length ? regionsLeft[colorIndex] : 0;
+
+    /// <summary>The first palette colour with an uncoloured region, in palette order; 0 when every colour is finished or nothing is loaded.</summary>
+    public static int FirstUnfinishedColor(LevelData? level)
+    {
+        var left = CountRegionsLeft(level);
+        for (var i = 0; i < left.Length; i++)
+        {
+            if (left[i] > 0)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
 
     /// <summary>Called with the new colour index when the player selects another colour; set by the game screen.</summary>
     public Action<int>? OnColorSelected { get; set; }
@@ -70,6 +89,7 @@ public sealed class ColorList : Component
         Clear();
         var level = ActiveLevel();
         var colors = level?.LevelFileData?.Colors;
+        regionsLeft = CountRegionsLeft(level);
         if (colors != null && colorListItemPool != null)
         {
             for (var i = 0; i < colors.Count; i++)
@@ -83,6 +103,7 @@ public sealed class ColorList : Component
 
                 colorListItems.Add(item);
                 item.Setup(colors[i], i + 1);
+                item.SetRegionsLeft(RegionsLeft(i));
                 item.SetSelected(i == selectedColorIndex);
                 CheckCompleted(i);
                 item.Index = i;
@@ -91,6 +112,7 @@ public sealed class ColorList : Component
         }
 
         SelectedColorIndex = selectedColorIndex;
+        ShowSelectedFromTop();
     }
 
     /// <summary>Returns every swatch to the pool and empties the list.</summary>
@@ -102,9 +124,10 @@ public sealed class ColorList : Component
         }
 
         colorListItems.Clear();
+        regionsLeft = [];
     }
 
-    /// <summary>Marks the swatch finished when every region of that colour is coloured; never unmarks.</summary>
+    /// <summary>Recounts the colour's uncoloured regions on its swatch and marks it finished when none is left; never unmarks.</summary>
     public void CheckCompleted(int colorIndex)
     {
         var level = ActiveLevel();
@@ -113,10 +136,35 @@ public sealed class ColorList : Component
             return;
         }
 
+        if (colorIndex < regionsLeft.Length)
+        {
+            regionsLeft[colorIndex] = CountRegionsLeft(level, colorIndex);
+            colorListItems[colorIndex].SetRegionsLeft(regionsLeft[colorIndex]);
+        }
+
         if (level.IsColorComplete(colorIndex))
         {
             colorListItems[colorIndex].SetCompleted();
         }
+    }
+
+    /// <summary>Selects the next colour after the selected one, wrapping round, that still has uncoloured regions.</summary>
+    /// <returns>Whether the selection moved; false when every other colour is finished too.</returns>
+    public bool SelectNextUnfinishedColor()
+    {
+        var n = colorListItems.Count;
+        for (var step = 1; step < n; step++)
+        {
+            var i = (SelectedColorIndex + step) % n;
+            if (RegionsLeft(i) > 0)
+            {
+                Select(i);
+                ScrollIntoView(colorListItems[i]);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Moves the selection to the tapped swatch, reports it and counts one click; re-tapping the selected one does nothing.</summary>
@@ -127,18 +175,7 @@ public sealed class ColorList : Component
             return;
         }
 
-        if (SelectedColorIndex >= 0 && SelectedColorIndex < colorListItems.Count)
-        {
-            colorListItems[SelectedColorIndex].SetSelected(false);
-        }
-
-        if (index >= 0 && index < colorListItems.Count)
-        {
-            colorListItems[index].SetSelected(true);
-        }
-
-        SelectedColorIndex = index;
-        OnColorSelected?.Invoke(index);
+        Select(index);
         ClickCounterHook.Counter?.IncrementClickCount();
     }
 
@@ -163,6 +200,65 @@ public sealed class ColorList : Component
         }
     }
 
+    private void Select(int index)
+    {
+        if (SelectedColorIndex >= 0 && SelectedColorIndex < colorListItems.Count)
+        {
+            colorListItems[SelectedColorIndex].SetSelected(false);
+        }
+
+        if (index >= 0 && index < colorListItems.Count)
+        {
+            colorListItems[index].SetSelected(true);
+        }
+
+        SelectedColorIndex = index;
+        OnColorSelected?.Invoke(index);
+    }
+
+    // One pass over the regions; a region of no palette colour or of a colour past the palette counts nowhere.
+    private static int[] CountRegionsLeft(LevelData? level)
+    {
+        var data = level?.LevelFileData;
+        if (level == null || data == null)
+        {
+            return [];
+        }
+
+        var left = new int[data.Colors.Count];
+        var colored = level.LevelSaveData.ColoredRegions;
+        foreach (var region in data.Regions)
+        {
+            if (region.ColorIndex >= 0 && region.ColorIndex < left.Length && !colored.Contains(region.Id))
+            {
+                left[region.ColorIndex]++;
+            }
+        }
+
+        return left;
+    }
+
+    private static int CountRegionsLeft(LevelData level, int colorIndex)
+    {
+        var data = level.LevelFileData;
+        if (data == null)
+        {
+            return 0;
+        }
+
+        var colored = level.LevelSaveData.ColoredRegions;
+        var n = 0;
+        foreach (var region in data.Regions)
+        {
+            if (region.ColorIndex == colorIndex && !colored.Contains(region.Id))
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     private static LevelData? ActiveLevel() => GameManager.Exists() ? GameManager.Instance?.ActiveLevelData : null;
 
     // A key press goes through the swatch's button, so it is exactly a click (and is refused where a click would be).
@@ -178,40 +274,58 @@ public sealed class ColorList : Component
         }
     }
 
-    // A colour picked by key may lie outside a scrolling strip, where the player cannot see the selection mark.
-    private void ScrollIntoView(ColorListItem item)
+    // A new palette starts at its top, scrolled on only as far as the selected colour needs (a picture taken up again
+    // may start on a colour far down a long palette).
+    private void ShowSelectedFromTop()
     {
         var scroll = colorListContainer?.GetComponentInParent<ScrollView>();
-        if (scroll?.Content is not { } content || scroll.View is not { } view || item.RectT is not { } rect)
+        if (scroll?.Content is not { } content)
         {
             return;
         }
 
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
+        scroll.StopMovement();
+        content.AnchoredPosition = Vector2.Zero;
+        foreach (var c in content.Object.Components)
         {
-            if (!view.ScreenPointToLocal(corner, out var p))
+            if (c is ILayoutPass pass)
             {
-                return;
+                pass.LayoutNow();
             }
+        }
 
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+        if (SelectedColorIndex >= 0 && SelectedColorIndex < colorListItems.Count)
+        {
+            ScrollIntoView(colorListItems[SelectedColorIndex], centre: true);
+        }
+    }
+
+    // A colour picked by key may lie outside a scrolling strip, where the player cannot see the selection mark.
+    private void ScrollIntoView(ColorListItem item, bool centre = false)
+    {
+        var scroll = colorListContainer?.GetComponentInParent<ScrollView>();
+        if (scroll?.Content is not { } content || scroll.View is not { } view || item.RectT is not { } rect
+            || !BoundsInView(rect, view, out var min, out var max) || !BoundsInView(content, view, out var contentMin, out var contentMax))
+        {
+            return;
         }
 
         var bounds = view.Rect;
         var shift = Vector2.Zero;
         if (scroll.Horizontal)
         {
-            shift.X = min.X < bounds.XMin ? bounds.XMin - min.X : max.X > bounds.XMax ? bounds.XMax - max.X : 0f;
+            shift.X = centre ? bounds.Center.X - ((min.X + max.X) / 2f)
+                : min.X < bounds.XMin ? bounds.XMin - min.X : max.X > bounds.XMax ? bounds.XMax - max.X : 0f;
+
+            // Never past either end of the strip.
+            shift.X = System.Math.Clamp(shift.X, System.Math.Min(0f, bounds.XMax - contentMax.X), System.Math.Max(0f, bounds.XMin - contentMin.X));
         }
 
         if (scroll.Vertical)
         {
-            shift.Y = max.Y > bounds.YMax ? bounds.YMax - max.Y : min.Y < bounds.YMin ? bounds.YMin - min.Y : 0f;
+            shift.Y = centre ? bounds.Center.Y - ((min.Y + max.Y) / 2f)
+                : max.Y > bounds.YMax ? bounds.YMax - max.Y : min.Y < bounds.YMin ? bounds.YMin - min.Y : 0f;
+            shift.Y = System.Math.Clamp(shift.Y, System.Math.Min(0f, bounds.YMax - contentMax.Y), System.Math.Max(0f, bounds.YMin - contentMin.Y));
         }
 
         if (shift != Vector2.Zero)
@@ -219,6 +333,27 @@ public sealed class ColorList : Component
             scroll.StopMovement();
             content.AnchoredPosition += shift;
         }
+    }
+
+    // A rectangle's bounds in the view's local space.
+    private static bool BoundsInView(UIRect rect, UIRect view, out Vector2 min, out Vector2 max)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            if (!view.ScreenPointToLocal(corner, out var p))
+            {
+                return false;
+            }
+
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return true;
     }
 
     private int KeyTarget(Key key) => key switch

@@ -10,12 +10,11 @@ namespace Quorvel.Tessaline;
 /// </remarks>
 public sealed class ColoringSceneController : Component
 {
-    private const string HintsCurrencyId = "hints";
-
     private PictureArea? pictureArea;
     private ColorList? colorList;
     private string levelId = "";
     private LevelData? requested;
+    private ColoringSession? session;
 
     /// <summary>The colouring surface.</summary>
     public PictureArea? PictureArea
@@ -41,28 +40,13 @@ public sealed class ColoringSceneController : Component
     /// <summary>Whether the picture is set up and can be coloured.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>Spends a hint and zooms to the smallest uncoloured region of the selected colour; bound to the hint button.</summary>
+    /// <summary>Spends a hint and zooms to another uncoloured region of the selected colour; bound to the hint button.</summary>
     public void OnHintButtonClicked()
     {
-        var level = ActiveLevel();
-        var data = level?.LevelFileData;
-        if (level == null || data == null || colorList == null || pictureArea == null)
+        if (IsReady)
         {
-            return;
+            session?.Hint();
         }
-
-        var i = level.GetSmallestUncoloredRegion(colorList.SelectedColorIndex);
-        if (i == -1)
-        {
-            return;
-        }
-
-        if (CurrencyManager.Instance?.TrySpend(HintsCurrencyId, 1) != true)
-        {
-            return;
-        }
-
-        pictureArea.ZoomInOnRegion(data.Regions[i]);
     }
 
     /// <inheritdoc/>
@@ -76,14 +60,13 @@ public sealed class ColoringSceneController : Component
 
         pictureArea.Initialize();
         colorList.Initialize();
+        session = new ColoringSession(pictureArea, colorList);
         pictureArea.OnPixelClicked = OnPixelClicked;
         colorList.OnColorSelected = OnColorSelected;
         pictureArea.Clear();
         colorList.Clear();
         OpenLevel(LaunchOptions.Current?.Level ?? levelId);
     }
-
-    private static LevelData? ActiveLevel() => GameManager.Exists() ? GameManager.Instance?.ActiveLevelData : null;
 
     private void OpenLevel(string id)
     {
@@ -120,8 +103,11 @@ public sealed class ColoringSceneController : Component
             return;
         }
 
-        pictureArea.Setup(0);
-        colorList.Setup(0);
+        // A picture taken up again starts on a colour that is left to do.
+        var first = ColorList.FirstUnfinishedColor(level);
+        pictureArea.Setup(first);
+        colorList.Setup(first);
+        session?.Reset();
         IsReady = true;
         Log.Info($"[ColoringSceneController] Picture \"{level.Id}\" is ready.");
     }
@@ -130,23 +116,15 @@ public sealed class ColoringSceneController : Component
 
     private void OnPixelClicked(int x, int y)
     {
-        var game = GameManager.Instance;
-        if (!IsReady || game?.ActiveLevelData == null || colorList == null || pictureArea == null)
+        if (!IsReady || session == null || pictureArea == null)
         {
             return;
         }
 
-        if (!game.TryColorRegion(x, y, colorList.SelectedColorIndex, out var levelCompleted, out _, out _))
-        {
-            return;
-        }
-
-        colorList.CheckCompleted(colorList.SelectedColorIndex);
-        pictureArea.NotifyRegionColored();
-        if (levelCompleted)
+        if (session.Tap(x, y, out _, out _) == ColoringSession.TapOutcome.LevelCompleted)
         {
             pictureArea.NotifyLevelCompleted();
-            Log.Info($"[ColoringSceneController] Picture \"{game.ActiveLevelData.Id}\" is completed.");
+            Log.Info($"[ColoringSceneController] Picture \"{GameManager.Instance?.ActiveLevelData?.Id}\" is completed.");
         }
     }
 }

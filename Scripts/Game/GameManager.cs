@@ -6,7 +6,7 @@ namespace Quorvel.Tessaline;
 
 /// <summary>The single owner of the game's state and rules: catalogue, active picture, colouring, awards and progress.</summary>
 /// <remarks>Saved as the block "game_manager". Main thread only.</remarks>
-public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
+public sealed partial class GameManager : SingletonComponent<GameManager>, ISaveable
 {
     private List<CategoryData> categories = [];
     private bool awardHints;
@@ -70,6 +70,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         {
             return false;
         }
+
+        saveData.RecordColoring(region.Id);
 
         if (!playedLevelSaveDatas.ContainsKey(level.Id))
         {

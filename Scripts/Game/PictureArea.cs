@@ -28,11 +28,19 @@ public sealed class PictureArea : Component
     private float numberPadding;
     private float numberStartAppearing;
     private float numberEndAppearing;
+    private float maxFitScale = 1f;
+    private PlatformColor wrongTapColor = new(0.86f, 0.2f, 0.2f, 0.45f);
+    private float wrongTapSeconds = 0.35f;
+    private PlatformColor hintColor = new(1f, 1f, 1f, 0.8f);
+    private float hintSeconds = 1.2f;
+    private int hintPulses = 2;
 
     private UIRect? pictureContainer;
     private PictureCreator? pictureCreator;
     private ColorNumbersText? colorNumbersText;
+    private RegionHighlight? regionHighlight;
     private bool initialized;
+    private Vector2 fittedViewSize;
 
     /// <summary>Raised with the pixel under a tap that falls inside the picture; one handler, replaced by assignment.</summary>
     public PixelClickedHandler? OnPixelClicked { get; set; }
@@ -86,6 +94,48 @@ public sealed class PictureArea : Component
         set => numberEndAppearing = value;
     }
 
+    /// <summary>The largest scale a picture is fitted with: 1 never enlarges a picture, more lets a small one fill a large view.</summary>
+    public float MaxFitScale
+    {
+        get => maxFitScale;
+        set => maxFitScale = value;
+    }
+
+    /// <summary>The colour a region flashes in after a tap with another colour selected; its alpha is the flash's peak.</summary>
+    public PlatformColor WrongTapColor
+    {
+        get => wrongTapColor;
+        set => wrongTapColor = value;
+    }
+
+    /// <summary>How long the wrong-tap flash lasts, in seconds.</summary>
+    public float WrongTapSeconds
+    {
+        get => wrongTapSeconds;
+        set => wrongTapSeconds = value;
+    }
+
+    /// <summary>The colour a hinted region pulses in; its alpha is the pulses' peak.</summary>
+    public PlatformColor HintColor
+    {
+        get => hintColor;
+        set => hintColor = value;
+    }
+
+    /// <summary>How long a hinted region pulses, in seconds, counted from the end of the zoom to it.</summary>
+    public float HintSeconds
+    {
+        get => hintSeconds;
+        set => hintSeconds = value;
+    }
+
+    /// <summary>How many times a hinted region pulses.</summary>
+    public int HintPulses
+    {
+        get => hintPulses;
+        set => hintPulses = value;
+    }
+
     /// <summary>Gap between the digits of one number, passed to the numbers layer (read by <see cref="Initialize"/>).</summary>
     public float DigitSpacing
     {
@@ -108,6 +158,9 @@ public sealed class PictureArea : Component
 
     /// <summary>The numbers layer.</summary>
     public ColorNumbersText? ColorNumbersText => colorNumbersText;
+
+    /// <summary>The layer that lights one region after a wrong tap or a hint.</summary>
+    public RegionHighlight? RegionHighlight => regionHighlight;
 
     /// <summary>Builds the picture objects and subscribes to the scroll area; called once before any picture is shown.</summary>
     public void Initialize()
@@ -159,20 +212,7 @@ public sealed class PictureArea : Component
             return;
         }
 
-        ResetPictureContainer();
-        float w = data.ImageWidth;
-        float h = data.ImageHeight;
-        var size = pictureContainer.Rect.Size;
-        var scale = System.Math.Min(System.Math.Min(w > 0 ? size.X / w : 1f, h > 0 ? size.Y / h : 1f), 1f);
-        pictureContainer.SizeDelta = new Vector2(w, h);
-        pictureContainer.LocalScale = new Vector3(scale, scale, 1f);
-        if (pictureScrollArea != null)
-        {
-            pictureScrollArea.Enabled = true;
-            pictureScrollArea.CurrentZoom = 1f;
-            pictureScrollArea.MaxZoom = scale < 1f ? maxScale + (1f / scale) : maxScale - scale;
-        }
-
+        Fit(data);
         colorNumbersText.LevelData = level;
         UpdateColorNumbersText();
         colorNumbersText.Enabled = true;
@@ -185,6 +225,7 @@ public sealed class PictureArea : Component
     public void Clear()
     {
         pictureCreator?.Clear();
+        regionHighlight?.Hide();
         if (colorNumbersText != null)
         {
             colorNumbersText.Enabled = false;
@@ -218,6 +259,20 @@ public sealed class PictureArea : Component
         var s = pictureContainer.LocalScale.X;
         var size = pictureContainer.SizeDelta;
         pictureScrollArea.ZoomTo(-(region.NumberX - (size.X / 2f)) * s * z, -(region.NumberY - (size.Y / 2f)) * s * z, z);
+    }
+
+    /// <summary>Flashes a region softly after a tap that found it with another colour selected.</summary>
+    public void FlashWrongRegion(Region region)
+    {
+        ArgumentNullException.ThrowIfNull(region);
+        regionHighlight?.Show(region, wrongTapColor, wrongTapSeconds, 1);
+    }
+
+    /// <summary>Pulses a region a few times once the zoom to it has ended, so the eye finds the region a hint went to.</summary>
+    public void PulseRegion(Region region)
+    {
+        ArgumentNullException.ThrowIfNull(region);
+        regionHighlight?.Show(region, hintColor, hintSeconds, hintPulses, PictureScrollArea.ZoomDuration);
     }
 
     /// <summary>Redraws the numbers and every mesh image after a region was coloured.</summary>
@@ -285,6 +340,45 @@ public sealed class PictureArea : Component
         colorNumbersText.SetDirty();
     }
 
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        // A resized window (or a turn to landscape) gives the view a new size: fit the picture to it again.
+        var data = pictureContainer is { Object.Active: true } && GameManager.Exists() ? GameManager.Instance?.ActiveLevelData?.LevelFileData : null;
+        if (data != null && ViewSize() != fittedViewSize && pictureScrollArea is { IsAnimating: false })
+        {
+            pictureScrollArea.ResetObj();
+            Fit(data);
+            UpdateColorNumbersText();
+        }
+    }
+
+    private Vector2 ViewSize() => pictureScrollArea?.Content?.Rect.Size ?? Vector2.Zero;
+
+    // Sizes the container to the picture and scales it to fit the view, and sets the zoom range to match.
+    private void Fit(LevelFileData data)
+    {
+        if (pictureContainer == null)
+        {
+            return;
+        }
+
+        ResetPictureContainer();
+        fittedViewSize = ViewSize();
+        float w = data.ImageWidth;
+        float h = data.ImageHeight;
+        var size = pictureContainer.Rect.Size;
+        var scale = System.Math.Min(System.Math.Min(w > 0 ? size.X / w : 1f, h > 0 ? size.Y / h : 1f), System.Math.Max(maxFitScale, 1f));
+        pictureContainer.SizeDelta = new Vector2(w, h);
+        pictureContainer.LocalScale = new Vector3(scale, scale, 1f);
+        if (pictureScrollArea != null)
+        {
+            pictureScrollArea.Enabled = true;
+            pictureScrollArea.CurrentZoom = 1f;
+            pictureScrollArea.MaxZoom = scale < 1f ? maxScale + (1f / scale) : maxScale - scale;
+        }
+    }
+
     private void ResetPictureContainer()
     {
         if (pictureContainer == null)
@@ -333,6 +427,9 @@ public sealed class PictureArea : Component
         numbers.Padding = numberPadding;
         numbers.Enabled = false;
         colorNumbersText = numbers;
+        var highlightObj = CreateContainerObj("region_highlight", container);
+        regionHighlight = highlightObj.AddComponent<RegionHighlight>();
+        regionHighlight.Enabled = false;
         container.Active = false;
         container.SetParent(parent);
     }

@@ -105,6 +105,20 @@ public class PictureCreator : Component
         }
     }
 
+    /// <summary>Draws these region ids as coloured instead of the level's progress (none restores it); nothing before <see cref="Initialize"/>.</summary>
+    public void SetColoredRegions(HashSet<int>? coloredRegions)
+    {
+        if (!isInitialized)
+        {
+            return;
+        }
+
+        foreach (var image in pictureImages)
+        {
+            image.ColoredRegionsOverride = coloredRegions;
+        }
+    }
+
     /// <summary>Marks every image for a rebuild (after a region was coloured); nothing before <see cref="Initialize"/>.</summary>
     public void SetAllDirty()
     {

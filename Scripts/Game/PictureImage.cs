@@ -17,6 +17,7 @@ public class PictureImage : RawImage
     private bool createBackground;
     private bool displaySelectedRegions;
     private int selectedColorIndex = -1;
+    private HashSet<int>? coloredRegionsOverride;
 
     /// <summary>The picture drawn, or none when the image is cleared.</summary>
     public LevelData? LevelData => levelData;
@@ -35,6 +36,17 @@ public class PictureImage : RawImage
 
     /// <summary>The palette colour currently selected; -1 for none.</summary>
     public int SelectedColorIndex => selectedColorIndex;
+
+    /// <summary>Region ids drawn as coloured instead of the level's progress (a replay); none draws the progress.</summary>
+    public HashSet<int>? ColoredRegionsOverride
+    {
+        get => coloredRegionsOverride;
+        set
+        {
+            coloredRegionsOverride = value;
+            SetDirty();
+        }
+    }
 
     /// <summary>Gives the image its slice of the picture and marks it for a rebuild.</summary>
     public void Setup(LevelData levelData, List<Region> regions, int regionIndexOffset, bool createBackground, bool displaySelectedRegions)
@@ -61,6 +73,7 @@ public class PictureImage : RawImage
     {
         levelData = null;
         regions = [];
+        coloredRegionsOverride = null;
         Enabled = false;
         selectedColorIndex = -1;
         SetDirty();
@@ -115,7 +128,7 @@ public class PictureImage : RawImage
         }
 
         var colors = level.LevelFileData?.Colors;
-        var colored = level.LevelSaveData.ColoredRegions;
+        var colored = coloredRegionsOverride ?? level.LevelSaveData.ColoredRegions;
         var rect = RectT.Rect;
         var pivotOffset = new Vector2(RectT.Pivot.X * rect.Width, RectT.Pivot.Y * rect.Height);
         var vertexBase = 0;

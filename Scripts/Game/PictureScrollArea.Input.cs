@@ -126,6 +126,9 @@ public sealed partial class PictureScrollArea : IPointerDownListener, IPointerUp
         var target = System.Math.Clamp(z * MathF.Pow(wheelZoomFactor, e.WheelDelta.Y), minZoom, UpperZoom);
         ZoomAround(e.Position, z, target);
         KeepInside();
+
+        // A pan in progress carries on from the zoomed picture instead of jumping back on the next move.
+        RetakeBaselines();
         RaiseZoom();
     }
 

@@ -3,13 +3,14 @@ using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
 
-/// <summary>One palette swatch: its colour, its number, and marks for selected and finished.</summary>
+/// <summary>One palette swatch: its colour, its number, how many of its regions are left, and marks for selected and finished.</summary>
 public sealed class ColorListItem : ClickableListItem
 {
     private Image? colorImage;
     private Text? numberText;
     private SceneObject? completedObj;
     private SceneObject? selectedObj;
+    private Text? regionsLeftText;
 
     /// <summary>The image showing the swatch colour.</summary>
     public Image? ColorImage
@@ -39,6 +40,13 @@ public sealed class ColorListItem : ClickableListItem
         set => selectedObj = value;
     }
 
+    /// <summary>The small text showing how many regions of the colour are left, or none.</summary>
+    public Text? RegionsLeftText
+    {
+        get => regionsLeftText;
+        set => regionsLeftText = value;
+    }
+
     /// <summary>Whether the finished mark is shown.</summary>
     public bool IsCompleted => completedObj?.Active ?? false;
 
@@ -61,6 +69,16 @@ public sealed class ColorListItem : ClickableListItem
 
         SetActive(selectedObj, false);
         SetActive(completedObj, false);
+    }
+
+    /// <summary>Shows the number of regions left; a finished colour shows none.</summary>
+    public void SetRegionsLeft(int count)
+    {
+        if (regionsLeftText != null)
+        {
+            regionsLeftText.Value = count.ToString(CultureInfo.InvariantCulture);
+            regionsLeftText.Enabled = count > 0;
+        }
     }
 
     /// <summary>Shows or hides the selection mark.</summary>

@@ -18,6 +18,11 @@ public static class Program
             return TapSurvey.Run(args);
         }
 
+        if (Sharing.ShareWindowBench.Handles(args))
+        {
+            return Sharing.ShareWindowBench.Run(args);
+        }
+
         if (Window.WindowBench.Handles(args))
         {
             return Window.WindowBench.Run(args);

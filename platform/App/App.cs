@@ -27,6 +27,12 @@ public static class App
     /// <summary>This frame's input (pointers, wheel, keys); Escape is the back key.</summary>
     public static InputSnapshot Input => Host.InputState;
 
+    /// <summary>The system clipboard's text.</summary>
+    public static IClipboard Clipboard => Host.Clipboard;
+
+    /// <summary>The desktop's light or dark preference, where the platform can tell.</summary>
+    public static ColorSchemePreference ColorScheme => Host.ColorScheme;
+
     /// <summary>Whether the back key (Escape) went down this frame.</summary>
     public static bool BackPressed => Host.InputState.WasKeyPressed(Key.Escape);
 

@@ -39,6 +39,9 @@ public sealed class HeadlessHost : Host
     /// <summary>The draw commands of the last frame.</summary>
     public DrawList LastFrame => Recorder.LastFrame;
 
+    /// <summary>The desktop preference this host reports (unknown unless a test sets it); the machine's own is never read.</summary>
+    public ColorSchemePreference DesktopPreference { get; set; }
+
     /// <summary>Addresses the scene asked to open, in order.</summary>
     public List<string> OpenedAddresses { get; } = [];
 
@@ -90,6 +93,9 @@ public sealed class HeadlessHost : Host
 
         return condition();
     }
+
+    /// <inheritdoc/>
+    protected override ColorSchemePreference ReadColorScheme() => DesktopPreference;
 
     /// <inheritdoc/>
     protected override bool OpenAddressCore(Uri address)

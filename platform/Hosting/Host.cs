@@ -16,6 +16,7 @@ public abstract class Host : IDisposable
     private readonly DrawList frame = new();
     private bool disposed;
     private bool memoryLow;
+    private ColorSchemePreference? colorScheme;
     private int checkedAtCollection = -1;
 
     /// <summary>Creates the host on the headless backends and makes it the running one.</summary>
@@ -35,6 +36,7 @@ public abstract class Host : IDisposable
         Audio = backends.Audio;
         Display = backends.Display;
         DataFolder.Prepare(options.DataPath);
+        Clipboard = backends.Clipboard;
         DataPath = options.DataPath;
         Resources = new ResourceStore(options.ResourcesPath) { CurrentFrame = () => Clock.FrameCount };
         Routines = new RoutineScheduler(() => Clock.Time, () => Clock.FrameCount);
@@ -65,6 +67,9 @@ public abstract class Host : IDisposable
     /// <summary>The drawable surface.</summary>
     public IDisplay Display { get; }
 
+    /// <summary>The clipboard's text.</summary>
+    public IClipboard Clipboard { get; }
+
     /// <summary>This frame's input as polled.</summary>
     public InputSnapshot InputState { get; } = new();
 
@@ -79,6 +84,9 @@ public abstract class Host : IDisposable
 
     /// <summary>The colour the screen is cleared to before the UI draws.</summary>
     public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>The desktop's light or dark preference where the platform can tell.</summary>
+    public ColorSchemePreference ColorScheme => ReadColorScheme();
 
     /// <summary>Whether a quit has been asked for.</summary>
     public bool QuitRequested { get; private set; }
@@ -107,6 +115,18 @@ public abstract class Host : IDisposable
         Routines.EndOfFrame();
         Audio.Update(Clock.DeltaTime);
         CheckMemory();
+    }
+
+    /// <summary>Whether the window fills the whole screen (F11 switches it).</summary>
+    public bool IsFullScreen { get; private set; }
+
+    /// <summary>Switches between the window and full screen.</summary>
+    public void ToggleFullScreen()
+    {
+        if (SetFullScreenCore(!IsFullScreen))
+        {
+            IsFullScreen = !IsFullScreen;
+        }
     }
 
     /// <summary>Asks the host to end after the current frame.</summary>
@@ -143,6 +163,13 @@ public abstract class Host : IDisposable
     {
         InputState.Clear();
         Input.Poll(InputState);
+
+        // Full screen is the window's business, above every screen and popup, as on any desktop program.
+        if (InputState.WasKeyPressed(Key.F11))
+        {
+            ToggleFullScreen();
+        }
+
         UI.DispatchInput(InputState);
     }
 
@@ -160,6 +187,12 @@ public abstract class Host : IDisposable
 
         Renderer.EndFrame();
     }
+
+    /// <summary>Reads the desktop's preference (once; it may start a short-lived process).</summary>
+    protected virtual ColorSchemePreference ReadColorScheme() => colorScheme ??= DesktopColorScheme.Read();
+
+    /// <summary>Puts the window in or out of full screen; false when it could not. Without a window it only records the state.</summary>
+    protected virtual bool SetFullScreenCore(bool fullScreen) => true;
 
     /// <summary>Starts the system's opener for a checked address, without a shell and with the address as one argument.</summary>
     protected virtual bool OpenAddressCore(Uri address) => AddressOpener.Open(address);

@@ -1,6 +1,6 @@
 namespace Quorvel.Platform;
 
-/// <summary>The platform pieces a host runs on: drawing, input, sound and the display.</summary>
+/// <summary>The platform pieces a host runs on: drawing, input, sound, the clipboard and the display.</summary>
 /// <remarks>Every piece defaults to its headless form, so a window backend replaces only what it has.</remarks>
 public sealed class HostBackends
 {
@@ -12,6 +12,9 @@ public sealed class HostBackends
 
     /// <summary>Plays sounds (silent by default).</summary>
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+
+    /// <summary>The clipboard's text (kept in memory by default).</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 
     /// <summary>The drawable surface's size and density.</summary>
     public IDisplay Display { get; init; } = new HeadlessDisplay();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Quorvel.Platform;
 
@@ -12,12 +13,24 @@ public sealed class InputSnapshot
     private readonly List<PointerState> pointers = [];
     private readonly List<Key> pressed = [];
     private readonly HashSet<Key> held = [];
+    private readonly List<Key> repeated = [];
+    private readonly List<char> typed = [];
+    private readonly List<string> dropped = [];
 
     /// <summary>Pointers present this frame, at most one per id.</summary>
     public IReadOnlyList<PointerState> Pointers => pointers;
 
     /// <summary>Keys that went down this frame, in order.</summary>
     public IReadOnlyList<Key> KeysPressed => pressed;
+
+    /// <summary>Held keys the system repeated this frame (as when holding Backspace in a text), in order.</summary>
+    public IReadOnlyList<Key> KeysRepeated => repeated;
+
+    /// <summary>Characters typed this frame as text (UTF-16, after the keyboard layout), in order.</summary>
+    public IReadOnlyList<char> TypedCharacters => typed;
+
+    /// <summary>Paths of files dropped on the window this frame, in order.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
 
     /// <summary>Wheel movement this frame: y positive scrolls up (away from the user), x positive scrolls right.</summary>
     public Vector2 Wheel { get; set; }
@@ -50,18 +63,62 @@ public sealed class InputSnapshot
         held.Add(key);
     }
 
+    /// <summary>Records a system repeat of a held key this frame.</summary>
+    public void RepeatKey(Key key)
+    {
+        repeated.Add(key);
+        held.Add(key);
+    }
+
+    /// <summary>Records a typed character by its code point; control characters and invalid code points are ignored.</summary>
+    public void TypeCharacter(int codePoint)
+    {
+        if (!Rune.IsValid(codePoint) || Rune.IsControl(new Rune(codePoint)))
+        {
+            return;
+        }
+
+        var rune = new Rune(codePoint);
+        Span<char> units = stackalloc char[2];
+        var n = rune.EncodeToUtf16(units);
+        for (var i = 0; i < n; i++)
+        {
+            typed.Add(units[i]);
+        }
+    }
+
+    /// <summary>Records a file dropped on the window (empty paths are ignored).</summary>
+    public void DropFile(string path)
+    {
+        if (!string.IsNullOrEmpty(path))
+        {
+            dropped.Add(path);
+        }
+    }
+
+    /// <summary>Takes this frame's key presses, repeats and typed characters away from later readers (a focused text field owns them).</summary>
+    public void ConsumeKeys()
+    {
+        pressed.Clear();
+        repeated.Clear();
+        typed.Clear();
+    }
+
     /// <summary>Marks a key as held without a press this frame.</summary>
     public void HoldKey(Key key) => held.Add(key);
 
     /// <summary>Records that a key is no longer held.</summary>
     public void ReleaseKey(Key key) => held.Remove(key);
 
-    /// <summary>Clears pointers, presses, held keys and wheel for the next poll.</summary>
+    /// <summary>Clears pointers, keys, typed characters, dropped files and wheel for the next poll.</summary>
     public void Clear()
     {
         pointers.Clear();
         pressed.Clear();
         held.Clear();
+        repeated.Clear();
+        typed.Clear();
+        dropped.Clear();
         Wheel = Vector2.Zero;
     }
 }

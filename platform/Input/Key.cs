@@ -83,4 +83,25 @@ public enum Key
 
     /// <summary>F11 (full screen).</summary>
     F11,
+
+    /// <summary>Delete (forward delete).</summary>
+    Delete,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
+
+    /// <summary>Either Control key.</summary>
+    Control,
+
+    /// <summary>The letter V (paste with Control).</summary>
+    V,
+
+    /// <summary>The letter A (select all with Control).</summary>
+    A,
+
+    /// <summary>The letter C (copy with Control).</summary>
+    C,
+
+    /// <summary>The letter X (cut with Control).</summary>
+    X,
 }

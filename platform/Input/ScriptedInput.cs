@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorvel.Platform;
 
-/// <summary>Input from a script: tests and demo files queue pointer, wheel and key events that later polls report.</summary>
+/// <summary>Input from a script: tests and demo files queue pointer, wheel, key, typed-text and dropped-file events that later polls report.</summary>
 /// <remarks>
 /// Each poll applies queued events in order, but stops before an event that would press or release a pointer
 /// already pressed or released in that poll; the rest waits for the next frame. So "down, up" queued together
@@ -15,6 +15,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly Dictionary<int, PointerState> pointers = [];
     private readonly HashSet<Key> held = [];
     private readonly List<Key> pressedNow = [];
+    private readonly List<Key> repeatedNow = [];
+    private readonly List<string> textNow = [];
+    private readonly List<string> droppedNow = [];
     private readonly List<int> changedNow = [];
     private readonly List<int> lifted = [];
 
@@ -27,6 +30,9 @@ public sealed class ScriptedInput : IInputSource
         Wheel,
         KeyDown,
         KeyUp,
+        KeyRepeat,
+        Type,
+        Drop,
     }
 
     /// <summary>Polls made so far; the next poll is number <see cref="PollCount"/> + 1.</summary>
@@ -72,6 +78,15 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Stops holding a key.</summary>
     public ScriptedInput Release(Key key) => Enqueue(new(EventKind.KeyUp, 0, default, key));
 
+    /// <summary>Repeats a key as the system does while it is held (it counts as held from then on).</summary>
+    public ScriptedInput Repeat(Key key) => Enqueue(new(EventKind.KeyRepeat, 0, default, key));
+
+    /// <summary>Types text: its characters arrive together in one poll.</summary>
+    public ScriptedInput Type(string text) => Enqueue(new(EventKind.Type, 0, default, Text: text));
+
+    /// <summary>Drops a file on the window: its path is reported for one poll.</summary>
+    public ScriptedInput Drop(string path) => Enqueue(new(EventKind.Drop, 0, default, Text: path));
+
     /// <summary>Ends the current frame's batch: later events go to the next poll.</summary>
     public ScriptedInput NextFrame() => Enqueue(new(EventKind.FrameEnd, 0, default));
 
@@ -104,6 +119,9 @@ public sealed class ScriptedInput : IInputSource
         lifted.Clear();
         changedNow.Clear();
         pressedNow.Clear();
+        repeatedNow.Clear();
+        textNow.Clear();
+        droppedNow.Clear();
         var wheel = Vector2.Zero;
         while (queue.Count > 0)
         {
@@ -145,6 +163,16 @@ public sealed class ScriptedInput : IInputSource
                 case EventKind.KeyUp:
                     held.Remove(e.Key);
                     break;
+                case EventKind.KeyRepeat:
+                    repeatedNow.Add(e.Key);
+                    held.Add(e.Key);
+                    break;
+                case EventKind.Type:
+                    textNow.Add(e.Text);
+                    break;
+                case EventKind.Drop:
+                    droppedNow.Add(e.Text);
+                    break;
             }
         }
 
@@ -162,9 +190,34 @@ public sealed class ScriptedInput : IInputSource
             snapshot.PressKey(k);
         }
 
+        foreach (var k in repeatedNow)
+        {
+            snapshot.RepeatKey(k);
+        }
+
         foreach (var k in held)
         {
             snapshot.HoldKey(k);
+        }
+
+        foreach (var text in textNow)
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                if (char.IsSurrogatePair(text, i))
+                {
+                    snapshot.TypeCharacter(char.ConvertToUtf32(text, i++));
+                }
+                else if (!char.IsSurrogate(text[i]))
+                {
+                    snapshot.TypeCharacter(text[i]);
+                }
+            }
+        }
+
+        foreach (var path in droppedNow)
+        {
+            snapshot.DropFile(path);
         }
 
         snapshot.Wheel = wheel;
@@ -183,5 +236,5 @@ public sealed class ScriptedInput : IInputSource
         pointers[id] = new PointerState(id, position, down ?? wasDown, kind);
     }
 
-    private readonly record struct ScriptEvent(EventKind Kind, int Id, Vector2 Vector, Key Key = Key.None);
+    private readonly record struct ScriptEvent(EventKind Kind, int Id, Vector2 Vector, Key Key = Key.None, string Text = "");
 }

@@ -98,6 +98,18 @@ public sealed class RaylibHost : Host
     }
 
     /// <inheritdoc/>
+    protected override bool SetFullScreenCore(bool fullScreen)
+    {
+        // Borderless full screen keeps the desktop's video mode, so switching is quick and the frame size is the screen's.
+        if (Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) != fullScreen)
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
+
+        return Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) == fullScreen;
+    }
+
+    /// <inheritdoc/>
     protected override void HandleInput()
     {
         NoticePause();
@@ -171,6 +183,7 @@ public sealed class RaylibHost : Host
             Input = window.Input ?? new RaylibInput(),
             Audio = new RaylibAudio(audioReady),
             Display = new RaylibDisplay(),
+            Clipboard = new RaylibClipboard(),
         };
     }
 

@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quorvel.Platform.Raylib;
 
-/// <summary>Reads the window's mouse, touch points, wheel and keys once per frame.</summary>
+/// <summary>Reads the window's mouse, touch points, wheel, keys, typed characters and dropped files once per frame.</summary>
 /// <remarks>
 /// The mouse is pointer <see cref="InputSnapshot.MouseId"/>, present while over the window (or while its button is held).
 /// Touch points become pointers from id 1. Raylib also reports the mouse as touch point 0 on the desktop (pressed
@@ -39,7 +40,20 @@ public sealed class RaylibInput : IInputSource
         (Key.Digit8, KeyboardKey.Eight, KeyboardKey.Kp8),
         (Key.Digit9, KeyboardKey.Nine, KeyboardKey.Kp9),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.Delete, KeyboardKey.Delete, KeyboardKey.Null),
+        (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl),
+        (Key.V, KeyboardKey.V, KeyboardKey.Null),
+        (Key.A, KeyboardKey.A, KeyboardKey.Null),
+        (Key.C, KeyboardKey.C, KeyboardKey.Null),
+        (Key.X, KeyboardKey.X, KeyboardKey.Null),
     ];
+
+    /// <summary>The longest dropped path passed on, in characters; longer ones are refused rather than cut.</summary>
+    public const int MaxDroppedPathLength = 4096;
+
+    /// <summary>The most characters taken from raylib's queue in one frame.</summary>
+    private const int MaxTypedPerFrame = 64;
 
     /// <inheritdoc/>
     public void Poll(InputSnapshot snapshot)
@@ -73,10 +87,53 @@ public sealed class RaylibInput : IInputSource
             {
                 snapshot.PressKey(key);
             }
+            else if (Rl.IsKeyPressedRepeat(main) || (alternative != KeyboardKey.Null && Rl.IsKeyPressedRepeat(alternative)))
+            {
+                snapshot.RepeatKey(key);
+            }
             else if (Rl.IsKeyDown(main) || (alternative != KeyboardKey.Null && Rl.IsKeyDown(alternative)))
             {
                 snapshot.HoldKey(key);
             }
+        }
+
+        for (var i = 0; i < MaxTypedPerFrame; i++)
+        {
+            var c = Rl.GetCharPressed();
+            if (c == 0)
+            {
+                break;
+            }
+
+            snapshot.TypeCharacter(c);
+        }
+
+        if (Rl.IsFileDropped())
+        {
+            ReadDroppedFiles(snapshot);
+        }
+    }
+
+    private static unsafe void ReadDroppedFiles(InputSnapshot snapshot)
+    {
+        var list = Rl.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var path = Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
+                if (path == null || path.Length > MaxDroppedPathLength)
+                {
+                    Log.Warning("[Input] A dropped file's path is empty or too long; it is ignored.");
+                    continue;
+                }
+
+                snapshot.DropFile(path);
+            }
+        }
+        finally
+        {
+            Rl.UnloadDroppedFiles(list);
         }
     }
 }

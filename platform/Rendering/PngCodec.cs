@@ -21,12 +21,25 @@ public static class PngCodec
             throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
         }
 
+        var compressed = Compress(width, pixels, height, 0, 0, width, height, withAlpha);
+        using var output = new MemoryStream();
+        WriteSignature(output);
+        WriteHeader(output, width, height, withAlpha);
+        WriteChunk(output, "IDAT", compressed);
+        WriteChunk(output, "IEND", []);
+        return output.ToArray();
+    }
+
+    /// <summary>The filtered, deflated image data of a block of pixels (bottom row first), its top row first.</summary>
+    /// <remarks>The block is given in top-down image coordinates: x from the left, y from the top row.</remarks>
+    internal static byte[] Compress(int width, ReadOnlySpan<Color32> pixels, int height, int x, int y, int blockWidth, int blockHeight, bool withAlpha)
+    {
         var channels = withAlpha ? 4 : 3;
-        var stride = (width * channels) + 1;
-        var raw = new byte[stride * height];
-        for (var row = 0; row < height; row++)
+        var stride = (blockWidth * channels) + 1;
+        var raw = new byte[stride * blockHeight];
+        for (var row = 0; row < blockHeight; row++)
         {
-            var src = pixels.Slice((height - 1 - row) * width, width);
+            var src = pixels.Slice(((height - 1 - (y + row)) * width) + x, blockWidth);
             var o = row * stride;
             raw[o++] = 0;
             foreach (var p in src)
@@ -47,20 +60,21 @@ public static class PngCodec
             z.Write(raw);
         }
 
-        using var output = new MemoryStream();
-        output.Write(Signature);
+        return compressed.ToArray();
+    }
+
+    /// <summary>Writes the eight signature bytes that open every PNG file.</summary>
+    internal static void WriteSignature(Stream output) => output.Write(Signature);
+
+    /// <summary>Writes an IHDR chunk for an 8-bit RGB or RGBA image.</summary>
+    internal static void WriteHeader(Stream output, int width, int height, bool withAlpha)
+    {
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;
         header[9] = (byte)(withAlpha ? 6 : 2);
-        header[10] = 0;
-        header[11] = 0;
-        header[12] = 0;
         WriteChunk(output, "IHDR", header);
-        WriteChunk(output, "IDAT", compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
-        WriteChunk(output, "IEND", []);
-        return output.ToArray();
     }
 
     /// <summary>Decodes a PNG into pixels (bottom row first); false with a reason when it cannot.</summary>
@@ -356,7 +370,8 @@ public static class PngCodec
         }
     }
 
-    private static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> body)
+    /// <summary>Writes one chunk: length, type, body and checksum.</summary>
+    internal static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> body)
     {
         Span<byte> len = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(len, body.Length);

@@ -1,14 +1,23 @@
 namespace Quorvel.Platform;
 
-/// <summary>Quits the app when the back key (Escape) is pressed: the behaviour of a home screen.</summary>
-public sealed class QuitOnBack : Component
+/// <summary>Quits the app when the back key (Escape) reaches the home layer: the behaviour of a home screen.</summary>
+public sealed class QuitOnBack : Component, IKeyHandler
 {
     /// <inheritdoc/>
-    protected override void OnUpdate()
+    public bool OnKeyPressed(Key key)
     {
-        if (App.BackPressed)
+        if (key != Key.Escape)
         {
-            App.Quit();
+            return false;
         }
+
+        App.Quit();
+        return true;
     }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => App.Host.UI.AddKeyHandler(this, KeyLayer.Home);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => App.Host.UI.RemoveKeyHandler(this);
 }

@@ -6,12 +6,13 @@ namespace Quorvel.Platform;
 /// <remarks>
 /// The scale factor is the largest that fits the whole reference size (1080 x 1920 by default) in the display,
 /// so a 540 x 960 window has scale 0.5 and a canvas of exactly the reference size. The canvas is then the
-/// display size divided by the scale. Roots draw in ascending <see cref="Order"/>, then in scene order.
+/// display size divided by the scale, which the player's <see cref="UserScale"/> multiplies. Roots draw in ascending <see cref="Order"/>, then in scene order.
 /// </remarks>
 public sealed class UIRoot : Component
 {
     private float referenceWidth = 1080f;
     private float referenceHeight = 1920f;
+    private float userScale = 1f;
     private int displayWidth;
     private int displayHeight;
 
@@ -37,10 +38,37 @@ public sealed class UIRoot : Component
         }
     }
 
+    /// <summary>The smallest <see cref="UserScale"/>.</summary>
+    public const float MinUserScale = 0.9f;
+
+    /// <summary>The largest <see cref="UserScale"/>.</summary>
+    public const float MaxUserScale = 1.5f;
+
+    /// <summary>The player's interface size on top of the fit to the window, clamped to 0.9 to 1.5 (a value that is not a number counts as 1).</summary>
+    /// <remarks>A larger factor draws everything larger on a smaller canvas, so anchored layouts re-fit to the room left.</remarks>
+    public float UserScale
+    {
+        get => userScale;
+        set
+        {
+            var clamped = float.IsNaN(value) ? 1f : System.Math.Clamp(value, MinUserScale, MaxUserScale);
+            if (clamped == userScale)
+            {
+                return;
+            }
+
+            userScale = clamped;
+            Refit(force: true);
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit that fit the reference size in the display, before <see cref="UserScale"/>.</summary>
+    public float FitScale { get; private set; } = 1f;
+
     /// <summary>Drawing order among roots; higher draws later (on top) and is hit-tested first.</summary>
     public int Order { get; set; }
 
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>Screen pixels per canvas unit: <see cref="FitScale"/> times <see cref="UserScale"/>.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     /// <summary>The canvas size in UI units.</summary>
@@ -80,7 +108,8 @@ public sealed class UIRoot : Component
         var w = System.Math.Max(1, displayWidth);
         var h = System.Math.Max(1, displayHeight);
         var scale = MathF.Min(w / MathF.Max(1f, referenceWidth), h / MathF.Max(1f, referenceHeight));
-        ScaleFactor = scale > 0f ? scale : 1f;
+        FitScale = scale > 0f ? scale : 1f;
+        ScaleFactor = FitScale * userScale;
         CanvasSize = new Vector2(w / ScaleFactor, h / ScaleFactor);
         GetComponent<UIRect>()?.MarkLocalDirty();
         return true;

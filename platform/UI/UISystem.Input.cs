@@ -55,7 +55,7 @@ public sealed partial class UISystem
         return false;
     }
 
-    /// <summary>Turns this frame's pointer states into events and delivers them.</summary>
+    /// <summary>Turns this frame's pointer states into events and delivers them, then the keys to a focused text field (which takes them all) or else to the key handlers, and dropped files.</summary>
     public void DispatchInput(InputSnapshot input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -79,8 +79,9 @@ public sealed partial class UISystem
             var t = tracks[i];
             if (!t.Seen)
             {
-                // A pointer that vanished is released where it was last seen, with no click.
-                Advance(t, t.Position, false, cancelled: true);
+                // A touch screen reports a lifted finger by no longer listing it, so a vanished touch is released
+                // there as a lift (and may click); a vanished mouse left the window and is released with no click.
+                Advance(t, t.Position, false, cancelled: t.Kind != PointerKind.Touch);
                 SetHover(t, null);
                 tracks.RemoveAt(i);
             }
@@ -100,7 +101,10 @@ public sealed partial class UISystem
             }
         }
 
+        ApplyPressBlur();
         Deliver();
+        DeliverTextInput(input);
+        DispatchKeys(input);
     }
 
     private static bool Listens<T>(SceneObject o) where T : class
@@ -232,6 +236,7 @@ public sealed partial class UISystem
             t.IsDown = true;
             t.PressPosition = position;
             t.Dragging = false;
+            NotePress(hit);
             t.PressTarget = Resolve<IPointerDownListener>(hit) ?? Resolve<IPointerUpListener>(hit);
             t.ClickTarget = Resolve<IClickListener>(hit);
             t.DragTarget = Resolve<IDragStartListener>(hit) ?? Resolve<IDragListener>(hit) ?? Resolve<IDragEndListener>(hit);

@@ -38,7 +38,7 @@ public sealed class CommandTests
         var file = Path.Combine(temp.Path, "in." + format);
         var image = Fixtures.Draw(120, 80, (c, p) =>
         {
-            p.Color = new SKColor(250, 250, 250);
+            p.Color = new SKColor(250, 210, 90);
             c.DrawRect(0, 0, 120, 80, p);
             p.Color = new SKColor(200, 40, 40);
             c.DrawRect(10, 10, 50, 60, p);
@@ -56,7 +56,7 @@ public sealed class CommandTests
             default:
                 File.WriteAllText(file, """
                     <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 120 80">
-                      <rect width="120" height="80" fill="#fafafa"/>
+                      <rect width="120" height="80" fill="#fad25a"/>
                       <rect x="10" y="10" width="50" height="60" fill="#c82828"/>
                       <rect x="70" y="20" width="40" height="40" fill="#2828c8"/>
                     </svg>
@@ -161,34 +161,53 @@ public sealed class CommandTests
     }
 
     [Fact]
+    public void SheetDrawsEveryCataloguePictureByCategory()
+    {
+        using var temp = new Fixtures.TempFolder();
+        var levels = Path.Combine(temp.Path, "Levels");
+        Directory.CreateDirectory(levels);
+        var picture = new LevelPicture { Width = 20, Height = 10 };
+        picture.Palette.Add((200, 30, 30));
+        picture.Regions.Add(new LevelRegion
+        {
+            ColorIndex = 0, Width = 10, Height = 10, NumberX = 5, NumberY = 5, NumberSize = 4,
+            Points = [0, 0, 10, 0, 10, 10, 0, 10], Triangles = [0, 1, 2, 0, 2, 3],
+        });
+        File.WriteAllBytes(Path.Combine(levels, "a_bytes.bytes"), LevelBytes.Write(picture));
+        File.WriteAllText(Path.Combine(temp.Path, "Catalogue.json"), """
+            [ { "displayName": "One", "levels": [ { "levelFile": "Levels/a" }, { "levelFile": "Levels/a" }, { "levelFile": "Levels/a" } ] },
+              { "displayName": "Two", "levels": [ { "levelFile": "Levels/a" } ] } ]
+            """);
+        var sheet = Path.Combine(temp.Path, "sheet.png");
+        var (code, output, error) = Run("sheet", "--resources", temp.Path, "--out", sheet, "--thumb", "20", "--columns", "2");
+        Assert.True(code == 0, error);
+        Assert.Contains("4 pictures in 2 categories", output, StringComparison.Ordinal);
+
+        // Two rows for the first category, one for the second; the left half of each thumbnail is the red region.
+        using var bitmap = SKBitmap.Decode(sheet);
+        Assert.Equal((2 * 24) + 4, bitmap.Width);
+        Assert.Equal((2 * 22) + (3 * 24) + 4, bitmap.Height);
+        Assert.Equal(new SKColor(200, 30, 30), bitmap.GetPixel(4 + 3, 4 + 22 + 24 + 6));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(4 + 16, 4 + 22 + 24 + 6));
+
+        File.Delete(Path.Combine(levels, "a_bytes.bytes"));
+        (code, _, error) = Run("sheet", "--resources", temp.Path, "--out", sheet);
+        Assert.Equal(1, code);
+        Assert.Contains("missing", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HelpListsEveryCommand()
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var command in new[] { "build IMAGE", "library", "inspect FILE", "export-csv IMAGE" })
+        foreach (var command in new[] { "build IMAGE", "library", "inspect FILE", "export-csv IMAGE", "sheet" })
         {
             Assert.Contains(command, output, StringComparison.Ordinal);
         }
     }
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var oldOut = Console.Out;
-        var oldError = Console.Error;
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (Cli.Run(args), output.ToString(), error.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
-    }
+    private static (int Code, string Output, string Error) Run(params string[] args) => Fixtures.RunCli(args);
 
     // A PNG signature and header chunk that claim a huge size; the decoder must refuse before allocating.
     private static byte[] HugePngHeader(int width, int height)

@@ -29,6 +29,26 @@ internal static class Fixtures
         return data.ToArray();
     }
 
+    /// <summary>Runs the tool's command line and captures its exit code, output and error output.</summary>
+    public static (int Code, string Output, string Error) RunCli(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var oldOut = Console.Out;
+        var oldError = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            return (Commands.Cli.Run(args), output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
     /// <summary>A temporary folder removed on dispose.</summary>
     public sealed class TempFolder : IDisposable
     {

@@ -12,29 +12,57 @@ public sealed class LibraryTests
     private static readonly string Levels = Path.Combine(Root, "Resources/Levels");
 
     [Fact]
-    public void EveryShippedPictureIsListedBuiltAndWellFormed()
+    public void EveryShippedPictureIsListedBuiltPlayableAndWellFormed()
     {
         var manifest = LibraryManifest.Read(Path.Combine(Sources, "library.json"));
         var pictures = manifest.Categories.SelectMany(c => c.Pictures).ToList();
-        Assert.True(pictures.Count >= 150, $"{pictures.Count} pictures");
-        Assert.True(manifest.Categories.Count >= 6);
+        Assert.True(pictures.Count >= 300, $"{pictures.Count} pictures");
+        Assert.True(manifest.Categories.Count >= 12, $"{manifest.Categories.Count} categories");
 
+        var counts = new List<int>();
+        var geometry = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in pictures.Where(p => !p.Kept))
         {
             var levelFile = File.ReadAllText(Path.Combine(Levels, p.Id + ".txt"));
             Assert.Equal(p.Id + "\nLevels/" + p.Id, levelFile);
-            var (picture, error) = GameLoader.Parse(File.ReadAllBytes(Path.Combine(Levels, p.Id + "_bytes" + LevelFiles.BytesExtension)));
+            var bytes = File.ReadAllBytes(Path.Combine(Levels, p.Id + "_bytes" + LevelFiles.BytesExtension));
+            var (picture, error) = GameLoader.Parse(bytes);
             Assert.True(picture != null, $"{p.Id}: {error}");
             var options = LibraryBuilder.OptionsFor(p);
             var problems = LevelChecks.Check(picture!, options.EffectiveMinArea(picture!.Width, picture.Height) / 4.0);
+            problems.AddRange(Playability.Check(picture));
+            problems.AddRange(PaletteRules.Check(picture.Palette, p.White));
             Assert.True(problems.Count == 0, $"{p.Id}: {string.Join("; ", problems.Take(3))}");
             Assert.InRange(picture.VertexCount, 3, 60000);
-            if (p.Drawn != null)
-            {
-                Assert.InRange(picture.Regions.Count(r => r.ColorIndex >= 0), 200, 1500);
-            }
+
+            var colourable = picture.Regions.Count(r => r.ColorIndex >= 0);
+            Assert.True(colourable >= 40, $"{p.Id}: {colourable} colourable regions");
+            counts.Add(colourable);
+
+            // Same geometry means the same regions, whatever the palette.
+            var shape = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(LevelBytes.Write(WithoutPalette(picture))));
+            Assert.False(geometry.TryGetValue(shape, out var twin), $"{p.Id} repeats the geometry of {twin}");
+            geometry[shape] = p.Id;
         }
 
+        counts.Sort();
+        Assert.True(counts[counts.Count / 2] >= 150, $"median {counts[counts.Count / 2]} colourable regions");
+        Assert.True(counts.Count(c => c >= 400) >= 40, $"{counts.Count(c => c >= 400)} pictures of 400 or more regions");
+    }
+
+    private static LevelPicture WithoutPalette(LevelPicture picture)
+    {
+        var copy = new LevelPicture { Width = picture.Width, Height = picture.Height };
+        foreach (var r in picture.Regions)
+        {
+            copy.Regions.Add(new LevelRegion
+            {
+                ColorIndex = r.ColorIndex < 0 ? -1 : 0, X = r.X, Y = r.Y, Width = r.Width, Height = r.Height,
+                NumberX = r.NumberX, NumberY = r.NumberY, NumberSize = r.NumberSize, Points = r.Points, Triangles = r.Triangles,
+            });
+        }
+
+        return copy;
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class PipelineTests
     {
         var image = Fixtures.Draw(100, 60, (c, p) =>
         {
-            p.Color = SKColors.White;
+            p.Color = new SKColor(240, 200, 80);
             c.DrawRect(0, 0, 100, 60, p);
             p.Color = new SKColor(20, 120, 220);
             c.DrawRect(10, 10, 40, 40, p);
@@ -56,14 +56,14 @@ public sealed class PipelineTests
     [Fact]
     public void SpeckBelowTheMinimumAreaDisappearsIntoItsNeighbour()
     {
-        var image = Fixtures.Draw(64, 64, (c, p) =>
+        var image = Fixtures.Draw(96, 96, (c, p) =>
         {
             p.Color = new SKColor(40, 160, 60);
-            c.DrawRect(0, 0, 64, 64, p);
+            c.DrawRect(0, 0, 96, 96, p);
             p.Color = new SKColor(250, 0, 0);
-            c.DrawRect(30, 30, 3, 3, p);
+            c.DrawRect(60, 60, 3, 3, p);
             p.Color = new SKColor(0, 0, 250);
-            c.DrawRect(5, 5, 12, 12, p);
+            c.DrawRect(5, 5, 30, 30, p);
         });
         var picture = LevelBuilder.Build(image, Options);
         Assert.DoesNotContain((250, 0, 0), picture.Palette);

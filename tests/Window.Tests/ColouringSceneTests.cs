@@ -9,15 +9,18 @@ namespace Window.Tests;
 /// <summary>The colouring scene in the real window: the mosaic is coloured to the end by scripted clicks.</summary>
 /// <remarks>
 /// The layout is that of Resources/Scenes/colouring.json in a 540 x 960 window (canvas scale 0.5): the 720-pixel
-/// picture is shown at scale 1, centred on screen (270, 370), and palette swatch i is centred on (60 + 92i, 800).
+/// picture is enlarged to fill the 1000-unit width inside the view's padding, centred on screen (270, 370), and
+/// palette swatch i is centred on (60 + 92i, 800).
 /// </remarks>
 public sealed class ColouringSceneTests : IDisposable
 {
+    // Window pixels per picture pixel: the fit scale (1000 / 720) at canvas scale 0.5.
+    private const float PixelScale = 1000f / 720f * 0.5f;
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    // Colour index of each mosaic tile, row by row from the bottom (-1: no palette colour), and the palette.
-    private static readonly int[] Tiles = [1, 2, 3, 3, -1, 0, 0, 1, 2];
-    private static readonly Color32[] Palette = [new(214, 40, 40), new(252, 191, 73), new(42, 157, 143), new(106, 76, 147)];
+    private static readonly int[] Tiles = MosaicPicture.Tiles;
+    private static readonly Color32[] Palette = MosaicPicture.Palette;
 
     private readonly TempFolder folder = new("tessaline-colouring");
 
@@ -27,27 +30,7 @@ public sealed class ColouringSceneTests : IDisposable
     public void ClickingEveryRegionOfEveryColourShowsThePaletteColoursAndSavesThePictureCompleted()
     {
         var script = new StringBuilder("# colour 1 is selected when the picture opens\n");
-        var frame = 40;
-        for (var color = 0; color < Palette.Length; color++)
-        {
-            if (color > 0)
-            {
-                var (sx, sy) = SwatchOnScreen(color);
-                script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {sx} {sy}");
-                frame += 4;
-            }
-
-            for (var tile = 0; tile < Tiles.Length; tile++)
-            {
-                if (Tiles[tile] == color)
-                {
-                    // Off the centre, which lies on the diagonal shared by the tile's two triangles (outside both).
-                    var (x, y) = TileOnScreen(tile, 30, 50);
-                    script.AppendLine(CultureInfo.InvariantCulture, $"{frame} click {x} {y}");
-                    frame += 4;
-                }
-            }
-        }
+        var frame = MosaicPicture.AppendColouring(script, 40, color => color > 0 ? SwatchOnScreen(color) : null, TileOnScreen);
 
         var input = Path.Combine(folder.Path, "input.txt");
         File.WriteAllText(input, script.ToString());
@@ -70,9 +53,9 @@ public sealed class ColouringSceneTests : IDisposable
         }
 
         // The gap between tiles shows the black background.
-        Assert.True(Near(At(pixels, w, h, 270 - 60, 370), Color32.Black), "the gap between tiles is not black");
+        Assert.True(Near(At(pixels, w, h, (int)MathF.Round(270 - (120 * PixelScale)), 370), Color32.Black), "the gap between tiles is not black");
 
-        Assert.True(ReadSavedProgress(data, out var completed, out var coloured), "the save file has no progress for mosaic");
+        Assert.True(SavedProgress.Read(data, "mosaic", out var completed, out var coloured), "the save file has no progress for mosaic");
         Assert.True(completed);
         Assert.Equal(Tiles.Count(t => t >= 0), coloured);
     }
@@ -82,7 +65,7 @@ public sealed class ColouringSceneTests : IDisposable
     {
         var px = (tile % 3 * 240) + 120 + dx;
         var py = (tile / 3 * 240) + 120 + dy;
-        return (270 + ((px - 360) / 2), 370 - ((py - 360) / 2));
+        return ((int)MathF.Round(270 + ((px - 360) * PixelScale)), (int)MathF.Round(370 - ((py - 360) * PixelScale)));
     }
 
     private static (int X, int Y) SwatchOnScreen(int i) => (60 + (92 * i), 800);
@@ -90,28 +73,4 @@ public sealed class ColouringSceneTests : IDisposable
     private static Color32 At(Color32[] pixels, int width, int height, int x, int y) => WindowTestHost.At(pixels, width, height, x, y);
 
     private static bool Near(Color32 a, Color32 b) => WindowTestHost.Near(a, b, 6);
-
-    // The save file read back through the game's own save manager and game manager.
-    private static bool ReadSavedProgress(string dataPath, out bool completed, out int coloured)
-    {
-        completed = false;
-        coloured = 0;
-        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        using var host = new HeadlessHost(new HostOptions { ResourcesPath = resources, DataPath = dataPath });
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<SaveManager>();
-        var game = managers.AddComponent<GameManager>();
-        game.CatalogueResource = "Catalogue";
-        host.Scene.Add(managers);
-        host.Step();
-        if (!game.IsLevelPlaying("mosaic"))
-        {
-            return false;
-        }
-
-        var record = game.GetLevelSaveData("mosaic");
-        completed = record.IsCompleted;
-        coloured = record.ColoredRegions.Count;
-        return true;
-    }
 }

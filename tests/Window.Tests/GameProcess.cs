@@ -5,11 +5,15 @@ namespace Window.Tests;
 /// <summary>Runs the built game executable (copied beside the tests) and collects its exit code and output.</summary>
 internal static class GameProcess
 {
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, (Action<Process>?)null, args);
 
     /// <summary>Runs the game; <paramref name="whileRunning"/> gets the process once it started.</summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, params string[] args) =>
         Run(timeout, whileRunning, null, null, args);
+
+    /// <summary>Runs the game with some environment variables replaced, such as HOME.</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(timeout, null, environment.ToDictionary(e => e.Key, e => (string?)e.Value), null, args);
 
     /// <summary>Runs the game with environment variables changed (a null value removes one) and in a working folder of choice.</summary>
     public static (int ExitCode, string Output) Run(

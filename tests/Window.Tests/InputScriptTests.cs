@@ -23,6 +23,9 @@ public sealed class InputScriptTests
     [InlineData("1 drag 0 0 5 5 36001", "t:1: a drag lasts at most 36000 frames")]
     [InlineData("1 key digit1,digit2", "t:1: unknown key 'digit1,digit2' (for example escape, enter, space, left, digit1, plus)")]
     [InlineData("1 key 12", "t:1: unknown key '12' (for example escape, enter, space, left, digit1, plus)")]
+    [InlineData("1 drop", "t:1: drop takes the path of one file, at most 4096 characters")]
+    [InlineData("1 drop # only a comment", "t:1: drop takes the path of one file, at most 4096 characters")]
+    [InlineData("1 type", "t:1: type takes text, at most 1024 characters")]
     public void BadLinesAreRefusedWithTheLineAndReason(string text, string expected)
     {
         Assert.False(InputScript.TryParse(text, "t", out var script, out var error));
@@ -86,5 +89,33 @@ public sealed class InputScriptTests
         Assert.False(frames[11].Pointers.Single(p => p.Id == 1).IsDown);
         Assert.DoesNotContain(frames[12].Pointers, p => p.Id == 1);
         Assert.Equal(1, quits);
+    }
+
+    [Fact]
+    public void DropAndTypeTakeTheRestOfTheLineForOneFrame()
+    {
+        var longPath = "/" + new string('a', InputScript.MaxDropPathLength);
+        Assert.False(InputScript.TryParse("1 drop " + longPath, "t", out _, out var error));
+        Assert.Equal("t:1: drop takes the path of one file, at most 4096 characters", error);
+
+        const string text = "2 DROP   pictures/my pictures/cat  one.png  \t# dropped\n2 drop b.svg\n3 type a  cat\n";
+        Assert.True(InputScript.TryParse(text, "t", out var script, out error), error);
+        Assert.Equal(["pictures/my pictures/cat  one.png", "b.svg", "a  cat"], script.Events.Select(e => e.Path));
+        var input = script.ToScriptedInput(() => { });
+        var snapshot = new InputSnapshot();
+        var seen = new List<string[]>();
+        var typed = new List<string>();
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            snapshot.Clear();
+            input.Poll(snapshot);
+            seen.Add(snapshot.DroppedFiles.ToArray());
+            typed.Add(new string([.. snapshot.TypedCharacters]));
+        }
+
+        Assert.Empty(seen[0]);
+        Assert.Equal(["pictures/my pictures/cat  one.png", "b.svg"], seen[1]);
+        Assert.Empty(seen[2]);
+        Assert.Equal(["", "", "a  cat", ""], typed);
     }
 }

@@ -102,7 +102,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     private (int Width, int Height, Color32[] Pixels) Shot(string name, string input)
     {
         var png = Path.Combine(folder.Path, name + ".png");
-        var args = new List<string> { "--size", "540x960", "--frames", "40", "--fps", "0", "--screenshot", png, "--data-dir", Path.Combine(folder.Path, "data") };
+        var args = new List<string> { "--scene", "showcase", "--size", "540x960", "--frames", "40", "--fps", "0", "--screenshot", png, "--data-dir", Path.Combine(folder.Path, "data") };
         var script = Path.Combine(folder.Path, name + ".txt");
         File.WriteAllText(script, input);
         args.Add("--input");

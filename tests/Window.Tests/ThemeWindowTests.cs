@@ -45,6 +45,34 @@ public sealed class ThemeWindowTests : IDisposable
         Assert.InRange(Dark(pixels, w, h, 10, 15, 240, 70), 800, 8000);
     }
 
+    [WindowFact]
+    public void TheSearchFieldTakesAClickAndTypedTextAndShowsItsFocus()
+    {
+        // The field spans x 35..505, y 894..934 (its border's full row at y 895); its text starts at x 79.
+        var still = Shot("still.txt", "1 move 3 950\n");
+        var typed = Shot("typed.txt", "1 move 3 950\n3 click 300 915\n6 type Hello cat\n");
+        var (w, h) = (540, 960);
+        var accent = new Color32(0x5A, 0x78, 0xE8);
+        Assert.False(Near(accent, At(still, w, h, 270, 895), 40), $"unfocused border: {At(still, w, h, 270, 895)}");
+        Assert.True(Near(accent, At(typed, w, h, 270, 895), 8), $"focused border: {At(typed, w, h, 270, 895)}");
+
+        // Before: only the muted placeholder, no dark glyphs. After: dark letters where the text begins.
+        Assert.Equal(0, Dark(still, w, h, 79, 903, 250, 928));
+        Assert.InRange(Dark(typed, w, h, 79, 903, 250, 928), 80, 2500);
+    }
+
+    private Color32[] Shot(string name, string script)
+    {
+        var png = Path.Combine(folder.Path, name + ".png");
+        var file = Path.Combine(folder.Path, name);
+        File.WriteAllText(file, script);
+        var (code, output) = GameProcess.Run(Timeout, "--scene", "theme", "--size", "540x960", "--frames", "12", "--fps", "0",
+            "--input", file, "--screenshot", png, "--data-dir", Path.Combine(folder.Path, "data"));
+        Assert.True(code == 0, output);
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out _, out _, out var pixels, out var error), error);
+        return pixels;
+    }
+
     private static int Dark(Color32[] pixels, int w, int h, int x0, int y0, int x1, int y1)
     {
         var dark = 0;

@@ -3,7 +3,7 @@ using Quorvel.Platform;
 namespace Quorvel;
 
 /// <summary>The popup the currency manager opens when a spend cannot be paid; its input data is [the currency's settings].</summary>
-/// <remarks>The reward-video offer needs the ad manager; until it is part of the scene the reward button stays hidden.</remarks>
+/// <remarks>It offers a reward video (when the ad manager has one loaded) and a store button, as the settings say.</remarks>
 public sealed class NotEnoughCurrencyPopup : Popup
 {
     private Text? titleText;
@@ -13,6 +13,7 @@ public sealed class NotEnoughCurrencyPopup : Popup
     private Button? storeButton;
     private UIRect? buttonsContainer;
     private CurrencyManager.Settings? currencySettings;
+    private bool listening;
 
     /// <summary>The title text.</summary>
     public Text? TitleText { get => titleText; set => titleText = value; }
@@ -35,6 +36,22 @@ public sealed class NotEnoughCurrencyPopup : Popup
     /// <summary>The settings the popup was opened with.</summary>
     public CurrencyManager.Settings? CurrencySettings => currencySettings;
 
+    /// <summary>Starts the reward video, if one is loaded, and closes the popup without waiting for it.</summary>
+    public void OnRewardAdButtonClick()
+    {
+        var ads = AdCalls.Current;
+        if (!ads.IsRewardAdLoaded)
+        {
+            SetActive(rewardAdButton, false);
+            Logger.LogError("[NotEnoughCurrencyPopup] The reward button was clicked but there is no ad loaded to show.");
+            return;
+        }
+
+        var settings = currencySettings;
+        ads.ShowRewardAd(() => SetActive(rewardAdButton, false), (_, _) => Rewarded(settings));
+        Hide(false);
+    }
+
     /// <inheritdoc/>
     protected override void OnShowing(object[]? inData)
     {
@@ -49,11 +66,46 @@ public sealed class NotEnoughCurrencyPopup : Popup
         SetText(messageText, currencySettings.PopupMessageText);
         SetText(rewardAdButtonText, currencySettings.RewardButtonText);
 
-        // Reward videos are never enabled without an ad manager, so the row is there only for the store button.
+        var ads = AdCalls.Current;
         var hasStore = currencySettings.PopupHasStoreButton;
+        var showReward = currencySettings.PopupHasRewardAdButton && ads.AreRewardAdsEnabled;
         SetActive(storeButton, hasStore);
-        SetActive(buttonsContainer, hasStore);
-        SetActive(rewardAdButton, false);
+        SetActive(buttonsContainer, showReward || hasStore);
+        if (showReward)
+        {
+            SetActive(rewardAdButton, ads.IsRewardAdLoaded);
+            Listen(true);
+        }
+        else
+        {
+            SetActive(rewardAdButton, false);
+            Listen(false);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        Listen(false);
+        base.OnDestroyed();
+    }
+
+    private static void Rewarded(CurrencyManager.Settings? settings)
+    {
+        if (settings == null)
+        {
+            return;
+        }
+
+        if (CurrencyManager.Exists())
+        {
+            CurrencyManager.Instance!.Give(settings.RewardCurrencyId, settings.RewardAmount);
+        }
+
+        if (PopupManager.Exists())
+        {
+            PopupManager.Instance!.Show(settings.RewardAdGrantedPopupId, [settings.RewardAdGrantedPopupTitle, settings.RewardAdGrantedPopupMessage]);
+        }
     }
 
     private static void SetText(Text? target, string text)
@@ -70,5 +122,35 @@ public sealed class NotEnoughCurrencyPopup : Popup
         {
             target.Object.Active = active;
         }
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening)
+        {
+            return;
+        }
+
+        var ads = AdCalls.Current;
+        if (on)
+        {
+            ads.OnRewardAdLoaded += RewardAdLoaded;
+            ads.OnAdsRemoved += AdsRemoved;
+        }
+        else
+        {
+            ads.OnRewardAdLoaded -= RewardAdLoaded;
+            ads.OnAdsRemoved -= AdsRemoved;
+        }
+
+        listening = on;
+    }
+
+    private void RewardAdLoaded() => SetActive(rewardAdButton, true);
+
+    private void AdsRemoved()
+    {
+        AdCalls.Current.OnRewardAdLoaded -= RewardAdLoaded;
+        SetActive(rewardAdButton, false);
     }
 }

@@ -4,15 +4,18 @@ namespace Quorvel;
 
 /// <summary>The base of a dialog drawn over the current screen, opened and closed through the popup manager.</summary>
 /// <remarks>
-/// Its object carries a <see cref="UIGroup"/> whose opacity is 0 while hidden and 1 once shown. The show and hide
-/// animations are hooks that finish at once here; an animating popup overrides them and calls the finished action
-/// when its animation ends.
+/// Its object carries a <see cref="UIGroup"/> whose opacity is 0 while hidden and 1 once shown. It fades in, or
+/// zooms its panel in while fading, and always fades out. The close callback runs as the hide starts, before the
+/// fade-out; a popup leaves the manager's list of open popups at that moment too.
 /// </remarks>
-public class Popup : Component
+public class Popup : UIWidget
 {
     private bool canAndroidBackClosePopup;
     private float animDuration;
     private AnimType animType;
+    private AnimationCurve? animCurve;
+    private UIRect? animContainer;
+    private string? showSoundId = string.Empty;
     private State state = State.Hidden;
     private PopupClosed? callback;
 
@@ -63,6 +66,27 @@ public class Popup : Component
         set => animType = value;
     }
 
+    /// <summary>The easing of the zoom's scale; an ease-out when none is set.</summary>
+    public AnimationCurve? AnimCurve
+    {
+        get => animCurve;
+        set => animCurve = value;
+    }
+
+    /// <summary>The panel the zoom scales, a child of the popup.</summary>
+    public UIRect? AnimContainer
+    {
+        get => animContainer;
+        set => animContainer = value;
+    }
+
+    /// <summary>The sound played as the popup opens; empty for none.</summary>
+    public string ShowSoundId
+    {
+        get => showSoundId ?? string.Empty;
+        set => showSoundId = value;
+    }
+
     /// <summary>Where the popup is in its life cycle.</summary>
     public State CurrentState => state;
 
@@ -70,7 +94,7 @@ public class Popup : Component
     public virtual void Initialize()
     {
         Object.Active = false;
-        SetOpacity(0f);
+        CG.Opacity = 0f;
         state = State.Hidden;
     }
 
@@ -85,11 +109,15 @@ public class Popup : Component
         callback = closedCallback;
         state = State.Showing;
         Object.Active = true;
+        if (ShowSoundId.Length > 0 && SoundManager.Exists())
+        {
+            SoundManager.Instance!.Play(ShowSoundId);
+        }
+
         StartShowAnimation(() =>
         {
             if (state == State.Showing)
             {
-                SetOpacity(1f);
                 state = State.Shown;
             }
         });
@@ -121,7 +149,6 @@ public class Popup : Component
         {
             if (state == State.Hidding)
             {
-                SetOpacity(0f);
                 state = State.Hidden;
                 Object.Active = false;
             }
@@ -131,6 +158,9 @@ public class Popup : Component
 
     /// <summary>Closes the popup with no output data.</summary>
     public void Hide(bool cancelled) => Hide(cancelled, null);
+
+    /// <summary>Closes the popup as cancelled (for a close control wired in the scene).</summary>
+    public void Cancel() => Hide(true, null);
 
     /// <summary>Closes the popup with the output data [action]; the popup's buttons are wired to this.</summary>
     public void HideWithAction(string action) => Hide(false, [action]);
@@ -150,22 +180,62 @@ public class Popup : Component
         }
     }
 
-    /// <summary>Starts the show animation and calls finished when it ends; the base finishes at once.</summary>
-    protected virtual void StartShowAnimation(Action finished) => finished();
+    /// <summary>Starts the show animation (a fade, or a zoom of the panel with a fade) and calls finished when it ends.</summary>
+    protected virtual void StartShowAnimation(Action finished)
+    {
+        if (animType == AnimType.Zoom && animContainer != null)
+        {
+            var alpha = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
+            alpha.StartOnFirstFrame = true;
+            alpha.AnimationStyle = UIAnimation.Style.EaseOut;
+            alpha.OnAnimationFinished = null;
+            alpha.Play();
+            Zoom(UIAnimation.ScaleX(animContainer, 0f, 1f, animDuration)).Play();
+            var scaleY = Zoom(UIAnimation.ScaleY(animContainer, 0f, 1f, animDuration));
+            scaleY.OnAnimationFinished = _ => finished();
+            scaleY.Play();
+            return;
+        }
+
+        var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
+        fade.StartOnFirstFrame = true;
+        fade.OnAnimationFinished = _ => finished();
+        fade.Play();
+    }
 
     /// <summary>Stops a running show animation where it is, when the popup is hidden before it ends.</summary>
     protected virtual void StopShowAnimation()
     {
+        UIAnimation.DestroyAllAnimations(Object);
+        if (animContainer != null && animContainer.Object != Object)
+        {
+            UIAnimation.DestroyAllAnimations(animContainer.Object);
+        }
     }
 
-    /// <summary>Starts the hide animation and calls finished when it ends; the base finishes at once.</summary>
-    protected virtual void StartHideAnimation(Action finished) => finished();
-
-    private void SetOpacity(float opacity)
+    /// <summary>Starts the fade-out from full opacity and calls finished when it ends.</summary>
+    protected virtual void StartHideAnimation(Action finished)
     {
-        if (GetComponent<UIGroup>() is { } group)
+        var fade = UIAnimation.Alpha(CG, 1f, 0f, animDuration);
+        fade.AnimationStyle = UIAnimation.Style.EaseOut;
+        fade.StartOnFirstFrame = true;
+        fade.OnAnimationFinished = _ => finished();
+        fade.Play();
+    }
+
+    private UIAnimation Zoom(UIAnimation scale)
+    {
+        scale.StartOnFirstFrame = true;
+        if (animCurve != null)
         {
-            group.Opacity = opacity;
+            scale.AnimationStyle = UIAnimation.Style.Custom;
+            scale.Curve = animCurve;
         }
+        else
+        {
+            scale.AnimationStyle = UIAnimation.Style.EaseOut;
+        }
+
+        return scale;
     }
 }

@@ -1,7 +1,9 @@
+using Quorvel.Platform;
+
 namespace Quorvel;
 
 /// <summary>Knows every popup by id, opens them on request, keeps the stack of open popups and closes the top one on back.</summary>
-public sealed class PopupManager : SingletonComponent<PopupManager>
+public sealed class PopupManager : SingletonComponent<PopupManager>, IKeyHandler
 {
     private List<PopupInfo>? popupInfos = [];
     private List<Popup> activePopups = [];
@@ -79,6 +81,15 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
         return null;
     }
+
+    /// <summary>The back key closes the topmost popup; any open popup takes it.</summary>
+    public bool OnKeyPressed(Key key) => key == Key.Escape && CloseActivePopup();
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => App.Host.UI.AddKeyHandler(this, KeyLayer.Popups);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => App.Host.UI.RemoveKeyHandler(this);
 
     /// <inheritdoc/>
     protected override void OnCreated()

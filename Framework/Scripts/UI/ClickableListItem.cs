@@ -34,19 +34,36 @@ public class ClickableListItem : UIWidget
     }
 
     /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+
+        // A cell cloned during a frame takes that frame's clicks and keys, before its first update.
+        Subscribe();
+    }
+
+    /// <inheritdoc/>
     protected override void OnStarted()
     {
-        if (UIButton != null)
-        {
-            if (!subscribed)
-            {
-                UIButton.OnClick.AddListener(OnButtonClicked);
-                subscribed = true;
-            }
-        }
-        else
+        if (!Subscribe())
         {
             Logger.LogError($"[ClickableListItem] The object {Object.Name} has no button, so it cannot be clicked.");
         }
+    }
+
+    private bool Subscribe()
+    {
+        if (UIButton == null)
+        {
+            return false;
+        }
+
+        if (!subscribed)
+        {
+            UIButton.OnClick.AddListener(OnButtonClicked);
+            subscribed = true;
+        }
+
+        return true;
     }
 }

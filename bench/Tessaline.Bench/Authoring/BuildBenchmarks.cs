@@ -5,7 +5,7 @@ using Quorvel.Tessaline.Authoring.Pipeline;
 
 namespace Tessaline.Bench.Authoring;
 
-/// <summary>Building a picture from a 1024 x 1024 antialiased PNG against decoding the same PNG.</summary>
+/// <summary>Building a picture from a 1024 x 1024 antialiased PNG in each style against decoding the same PNG.</summary>
 [MemoryDiagnoser]
 public class BuildBenchmarks
 {
@@ -15,17 +15,13 @@ public class BuildBenchmarks
     [Params(24, 12)]
     public int Colours { get; set; }
 
-    /// <summary>Draws and encodes the illustration once, and checks that a build keeps its number of colours.</summary>
+    /// <summary>The build style.</summary>
+    [Params("flat", "shaded", "mosaic", "photo")]
+    public string Style { get; set; } = "flat";
+
+    /// <summary>Draws and encodes the illustration once.</summary>
     [GlobalSetup]
-    public void Setup()
-    {
-        png = Illustration.Png(colours: Colours);
-        var built = LevelBuilder.Build(ImageLoader.Decode(png, "bench"), Options()).Palette.Count;
-        if (built != Colours)
-        {
-            throw new InvalidOperationException($"the {Colours}-colour illustration was built with {built} colours");
-        }
-    }
+    public void Setup() => png = Illustration.Png(colours: Colours);
 
     /// <summary>The baseline: decoding the PNG into pixels.</summary>
     [Benchmark(Baseline = true)]
@@ -36,9 +32,7 @@ public class BuildBenchmarks
     public int Build()
     {
         var image = ImageLoader.Decode(png, "bench");
-        var picture = LevelBuilder.Build(image, Options());
+        var picture = LevelBuilder.Build(image, new BuildOptions { Colors = Colours, Size = 1024, Style = PictureStyles.Parse(Style), Cells = 400 });
         return LevelBytes.Write(picture).Length;
     }
-
-    private BuildOptions Options() => new() { Colors = Colours, Size = 1024 };
 }

@@ -83,6 +83,19 @@ public sealed class AppServiceTests : IDisposable
     }
 
     [Fact]
+    public void F11SwitchesFullScreenOnAndOffOncePerPress()
+    {
+        Assert.False(host.IsFullScreen);
+        host.Script.Press(Key.F11);
+        host.StepFrames(3);
+        Assert.True(host.IsFullScreen);
+
+        host.Script.Press(Key.F11);
+        host.StepFrames(3);
+        Assert.False(host.IsFullScreen);
+    }
+
+    [Fact]
     public void ScreenServicesFollowTheDisplay()
     {
         host.Screen.Width = 800;

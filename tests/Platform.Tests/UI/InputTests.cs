@@ -91,6 +91,25 @@ public sealed class InputTests : IDisposable
             log.Tagged);
     }
 
+    [Theory]
+    [InlineData(PointerKind.Touch, 1, "down:1 prepare:1 up:1 click:1")]
+    [InlineData(PointerKind.Mouse, InputSnapshot.MouseId, "down:0 prepare:0 up:0")]
+    public void ATouchPointThatVanishesWasLiftedAndClicksButAMouseThatVanishesDoesNot(PointerKind kind, int id, string expected)
+    {
+        var box = ui.Box("box", size: new Vector2(400, 400));
+        var log = box.Object.AddComponent<Recorder>();
+        ui.Host.Step();
+
+        // A real touch screen reports a lifted finger by no longer listing it; a mouse vanishes when it leaves the window.
+        var snapshot = new InputSnapshot();
+        snapshot.SetPointer(new PointerState(id, UIFixture.Screen(540, 960), true, kind));
+        ui.Host.UI.DispatchInput(snapshot);
+        snapshot.Clear();
+        ui.Host.UI.DispatchInput(snapshot);
+
+        Assert.Equal(expected, string.Join(' ', log.Tagged));
+    }
+
     [Fact]
     public void GroupsThatDoNotBlockInputLetPointersThroughAndNonInteractableButtonsDoNotClick()
     {

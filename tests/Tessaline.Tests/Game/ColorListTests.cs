@@ -189,6 +189,19 @@ public sealed class ColorListTests : IDisposable
     }
 
     [Fact]
+    public void AKeyPressedOnTheFrameTheSwatchesAreMadeSelectsItsColour()
+    {
+        SetLevel(6);
+        scene.Host.Step();
+
+        // The palette is filled inside the frame whose input holds the key, before its update reads it.
+        scene.Host.Script.Hold(Key.Digit4).At(scene.Host.Script.PollCount + 1, _ => palette.Setup(0));
+        scene.Host.Step();
+        Assert.Equal(3, palette.SelectedColorIndex);
+        Assert.Equal([3], selected);
+    }
+
+    [Fact]
     public void AColourPickedByKeyInAScrollingStripIsScrolledIntoView()
     {
         var strip = scene.Rect("Strip");
@@ -219,6 +232,47 @@ public sealed class ColorListTests : IDisposable
         Assert.InRange(swatch.XMin, view.XMin - 0.01f, view.XMax);
         Assert.InRange(swatch.XMax, view.XMin, view.XMax + 0.01f);
         Assert.Equal(-420f, contentRect.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void APaletteSetUpOnAColourFarDownItsStripScrollsThatSwatchIntoTheMiddleAndNotPastTheEnd()
+    {
+        var (strip, scroll, contentRect, stripPalette) = VerticalStrip();
+        SetLevel(12);
+        scene.Host.Step();
+
+        stripPalette.Setup(6);
+        var view = strip.GetComponent<UIRect>()!.ScreenBounds();
+        Assert.Equal(view.Center.Y, stripPalette.ColorListItems[6].RectT!.ScreenBounds().Center.Y, 1);
+
+        // The last swatch can only come as far as the strip's end allows.
+        stripPalette.Setup(11);
+        Assert.Equal(400f, contentRect.AnchoredPosition.Y, 1);
+
+        stripPalette.Setup(0);
+        Assert.Equal(0f, contentRect.AnchoredPosition.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(4, 0f, false, false)]
+    [InlineData(12, 0f, false, true)]
+    [InlineData(12, 200f, true, true)]
+    [InlineData(12, 400f, true, false)]
+    public void AStripThatHoldsMoreThanItShowsMarksTheEndsWhereMoreLies(int colours, float scrolled, bool before, bool after)
+    {
+        var (strip, scroll, contentRect, stripPalette) = VerticalStrip();
+        var marks = strip.AddComponent<ScrollMoreMarks>();
+        marks.ScrollView = scroll;
+        marks.StartMark = scene.Rect("Above", strip);
+        marks.EndMark = scene.Rect("Below", strip);
+        SetLevel(colours);
+        stripPalette.Setup(0);
+        scene.Host.StepFrames(2);
+
+        contentRect.AnchoredPosition = new(0f, scrolled);
+        scene.Host.StepFrames(2);
+        Assert.Equal(before, marks.StartMark.Active);
+        Assert.Equal(after, marks.EndMark.Active);
     }
 
     [Theory]
@@ -273,6 +327,27 @@ public sealed class ColorListTests : IDisposable
         scene.Host.Step();
         currencies.Give("hints", 1);
         Assert.Equal("2", text.Value);
+    }
+
+    // A 100 x 200 strip scrolling a one-column palette of 80 x 50 swatches, its content anchored at the top.
+    private (SceneObject Strip, ScrollView Scroll, UIRect Content, ColorList Palette) VerticalStrip()
+    {
+        var strip = scene.Rect("Strip");
+        strip.GetComponent<UIRect>()!.SizeDelta = new(100f, 200f);
+        var scroll = strip.AddComponent<ScrollView>();
+        var content = scene.Rect("Content", strip);
+        var contentRect = content.GetComponent<UIRect>()!;
+        contentRect.AnchorMin = new(0f, 1f);
+        contentRect.AnchorMax = contentRect.Pivot = new(1f, 1f);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new(80f, 50f);
+        grid.Columns = 1;
+        grid.FitHeight = true;
+        scroll.Content = contentRect;
+        var stripPalette = strip.AddComponent<ColorList>();
+        stripPalette.ColorListItemTemplate = palette.ColorListItemTemplate;
+        stripPalette.ColorListContainer = content;
+        return (strip, scroll, contentRect, stripPalette);
     }
 
     private List<int> Indexes(Func<ColorListItem, bool> which) =>

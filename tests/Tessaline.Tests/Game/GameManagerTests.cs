@@ -221,7 +221,7 @@ public sealed class GameManagerTests : IDisposable
         Tap(1, 2, 0);
         game.UnlockLevel(Other);
         var block = Utilities.ConvertToJsonString(game.Save(), false);
-        Assert.StartsWith("""{"levels":[{"key":"pair","data":{"colored_regions":"0","is_completed":false}},{"key":"solo","data":{"colored_regions":"0","is_completed":true}}],""", block);
+        Assert.StartsWith("""{"levels":[{"key":"pair","data":{"colored_regions":"0","is_completed":false,"coloring_order":"0"}},{"key":"solo","data":{"colored_regions":"0","is_completed":true,"coloring_order":"0"}}],""", block);
         Assert.EndsWith(""","awarded":"solo","unlocked":"other"}""", block);
         world.Stop();
 

@@ -234,6 +234,25 @@ public sealed class PictureScrollAreaTests : IDisposable
     }
 
     [Fact]
+    public void AWheelZoomDuringAPanKeepsThePointUnderTheCursorOnTheNextMove()
+    {
+        area.CurrentZoom = 2f;
+        Down(Mouse, 60, 30);
+        MoveTo(Mouse, 100, 30);
+        Assert.Equal(PictureScrollArea.State.Move, area.CurrentState);
+
+        fixture.Host.Script.Scroll(new Vector2(0f, 1f)).NextFrame();
+        fixture.Host.Step();
+        var afterWheel = ContentPosition;
+        Assert.True(area.CurrentZoom > 2f);
+
+        // The pan goes on from where the wheel left the picture: a 10-pixel move moves it 10 pixels, no jump.
+        MoveTo(Mouse, 110, 30);
+        Assert.Equal(afterWheel.X + 10f, ContentPosition.X, 3);
+        Assert.Equal(afterWheel.Y, ContentPosition.Y, 3);
+    }
+
+    [Fact]
     public void ResetObjStopsTheAnimationAndKeepsTheInputState()
     {
         Down(Mouse, 0, 0);

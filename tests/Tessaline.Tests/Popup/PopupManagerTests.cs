@@ -78,6 +78,7 @@ public sealed class PopupManagerTests : IDisposable
 
         manager.Show("first", null, Recorder("first"));
         manager.Show("second", ["data"], Recorder("second"));
+        host.Step();
         Assert.Equal(popups, manager.ActivePopups);
         Assert.All(popups, p => Assert.Equal(Quorvel.Popup.State.Shown, p.CurrentState));
         Assert.All(popups, p => Assert.True(p.Object.Active));
@@ -85,6 +86,7 @@ public sealed class PopupManagerTests : IDisposable
 
         Assert.True(manager.CloseActivePopup());
         Assert.Equal(["second:True:"], closes);
+        host.Step();
         Assert.False(popups[1].Object.Active);
         Assert.Equal(0f, popups[1].GetComponent<UIGroup>()!.Opacity);
         Assert.True(manager.CloseActivePopup());
@@ -98,6 +100,7 @@ public sealed class PopupManagerTests : IDisposable
         var (manager, popups) = Build<Quorvel.Popup>(("below", true), ("sticky", false));
         manager.Show("below");
         manager.Show("sticky", null, Recorder("sticky"));
+        host.Step();
 
         Assert.True(manager.CloseActivePopup());
         Assert.True(manager.CloseActivePopup());
@@ -130,6 +133,7 @@ public sealed class PopupManagerTests : IDisposable
         Assert.Empty(manager.ActivePopups);
         popups[0].Hide(true);
         Assert.Single(closes);
+        host.Step();
 
         manager.Show("one", null, Recorder("again"));
         Assert.Same(popups[0], Assert.Single(manager.ActivePopups));

@@ -44,6 +44,7 @@ internal static class BuildCommand
         var entryFile = Path.Combine(outDir, id + ".entry.json");
         File.WriteAllText(entryFile, JsonSerializer.Serialize(entry, CatalogueJson.Options) + "\n");
         Console.WriteLine($"{id}: {picture.Palette.Count} colours, {picture.Regions.Count} regions ({colourable} colourable), {picture.VertexCount} points, {picture.TriangleCount} triangles in {clock.ElapsedMilliseconds} ms");
+        Console.WriteLine($"  mean colour difference to the source: {LevelPreview.MeanDeltaE(picture, image):0.0} (CIE76, over painted pixels)");
         Console.WriteLine($"wrote {levelFile}, {bytesFile}, {entryFile}");
         return 0;
     }
@@ -56,5 +57,9 @@ internal static class BuildCommand
         MinArea = args.Int("min-area", 0),
         Gap = args.Float("gap", -1f),
         Simplify = args.Float("simplify", 1.0f),
+        Style = PictureStyles.Parse(args.Text("style", "flat")!),
+        Cells = args.Int("cells", 400),
+        Seed = args.Int("seed", 0),
+        White = args.Has("white"),
     };
 }

@@ -17,6 +17,7 @@ internal static class InspectCommand
         var minArea = args.Float("min-area", 0f);
         var png = args.Text("png");
         var tappable = args.Has("tappable");
+        var allowWhite = args.Has("white");
         var scale = args.Float("png-scale", 1f);
         if (scale is <= 0f or > 8f)
         {
@@ -49,6 +50,12 @@ internal static class InspectCommand
         }
 
         var problems = LevelChecks.Check(picture, minArea, tappable);
+        var playability = Playability.Check(picture);
+        var palette = PaletteRules.Check(picture.Palette, allowWhite);
+        Console.WriteLine($"  playable   {(playability.Count == 0 ? "ok" : playability.Count + " problem(s)")}: regions hold a {Playability.MinScreenSide:0} px square at the largest zoom ({Playability.LargestZoomScale(picture.Width, picture.Height):0.##} screen px per pixel), numbers fit");
+        Console.WriteLine($"  colours    {(palette.Count == 0 ? "ok" : palette.Count + " problem(s)")}: pairs at least {PaletteRules.MinDistance:0} apart (CIE76){(allowWhite ? "" : ", no near-white paint")}");
+        problems.AddRange(playability);
+        problems.AddRange(palette);
         if (problems.Count == 0)
         {
             Console.WriteLine("  checks     ok: every triangle well formed, every number inside its region");

@@ -18,6 +18,7 @@ internal static class LibraryCommand
         var resources = args.Text("out", Path.Combine(root, "Resources"))!;
         var catalogue = args.Text("catalogue", Path.Combine(root, CataloguePath))!;
         var jobs = args.Int("jobs", Environment.ProcessorCount);
+        var report = args.Text("report");
         args.RejectUnknown();
         if (jobs < 1)
         {
@@ -34,6 +35,11 @@ internal static class LibraryCommand
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(catalogue))!);
         File.WriteAllText(catalogue, LibraryBuilder.CatalogueText(manifest, results));
         PrintSummary(results, clock.Elapsed);
+        if (report != null)
+        {
+            File.WriteAllLines(report, results.Select(r => $"{r.Picture.Id}\t{r.Category.Id}\t{r.Colourable}\t{r.Vertices}\t{r.Triangles}"));
+        }
+
         Console.WriteLine($"wrote {Path.Combine(resources, "Levels")} and {catalogue}");
         return 0;
     }
@@ -58,15 +64,18 @@ internal static class LibraryCommand
     private static void PrintSummary(IReadOnlyList<LibraryResult> results, TimeSpan elapsed)
     {
         Console.WriteLine();
-        Console.WriteLine($"{"category",-16} {"pictures",8} {"locked",6} {"regions",9} {"vertices",10} {"triangles",10} {"time s",8}");
+        Console.WriteLine($"{"category",-20} {"pictures",8} {"locked",6} {"regions",9} {"min",5} {"median",6} {"max",5} {"vertices",10} {"triangles",10} {"time s",8}");
         foreach (var group in results.GroupBy(r => r.Category))
         {
             var locked = group.Select((r, i) => LibraryBuilder.IsLocked(i) && !r.Picture.Kept).Count(l => l);
-            Console.WriteLine($"{group.Key.DisplayName,-16} {group.Count(),8} {locked,6} {group.Sum(r => r.Regions),9} {group.Sum(r => r.Vertices),10} {group.Sum(r => r.Triangles),10} {group.Sum(r => r.Time.TotalSeconds),8:0.0}");
+            var counts = group.Select(r => r.Colourable).Order().ToList();
+            Console.WriteLine($"{group.Key.DisplayName,-20} {group.Count(),8} {locked,6} {group.Sum(r => r.Regions),9} {counts[0],5} {counts[counts.Count / 2],6} {counts[^1],5} {group.Sum(r => r.Vertices),10} {group.Sum(r => r.Triangles),10} {group.Sum(r => r.Time.TotalSeconds),8:0.0}");
         }
 
         var allLocked = results.GroupBy(r => r.Category).Sum(g => g.Select((r, i) => LibraryBuilder.IsLocked(i) && !r.Picture.Kept).Count(l => l));
-        Console.WriteLine($"{"total",-16} {results.Count,8} {allLocked,6} {results.Sum(r => r.Regions),9} {results.Sum(r => r.Vertices),10} {results.Sum(r => r.Triangles),10} {elapsed.TotalSeconds,8:0.0}");
+        var all = results.Select(r => r.Colourable).Order().ToList();
+        Console.WriteLine($"{"total",-20} {results.Count,8} {allLocked,6} {results.Sum(r => r.Regions),9} {all[0],5} {all[all.Count / 2],6} {all[^1],5} {results.Sum(r => r.Vertices),10} {results.Sum(r => r.Triangles),10} {elapsed.TotalSeconds,8:0.0}");
+        Console.WriteLine($"colourable regions: {all.Count(c => c >= 400)} pictures of 400 or more, {all.Count(c => c < 40)} under 40");
         var mostRegions = results.MaxBy(r => r.Regions)!;
         var mostVertices = results.MaxBy(r => r.Vertices)!;
         Console.WriteLine($"largest: {mostRegions.Picture.Id} with {mostRegions.Regions} regions; {mostVertices.Picture.Id} with {mostVertices.Vertices} vertices");

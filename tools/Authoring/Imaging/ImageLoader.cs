@@ -55,7 +55,12 @@ internal static class ImageLoader
             fixed (byte* p = pixels)
             {
                 var result = codec.GetPixels(target, (IntPtr)p);
-                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                if (result == SKCodecResult.IncompleteInput)
+                {
+                    throw new AuthoringException($"{name}: the image is cut short (its file ends before the last row)");
+                }
+
+                if (result != SKCodecResult.Success)
                 {
                     throw new AuthoringException($"{name}: the image could not be decoded ({result})");
                 }
@@ -118,29 +123,55 @@ internal static class ImageLoader
 
     private static RgbaImage LoadSvg(string path, int size)
     {
-        using var svg = new SKSvg();
+        using var svg = OpenSvg(path);
+        return Render(svg.Picture!, svg.Picture!.CullRect, size);
+    }
+
+    /// <summary>Reads an SVG file into a drawable picture (owned by the returned object) with a drawable area.</summary>
+    public static SKSvg OpenSvg(string path)
+    {
+        byte[] clean;
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.Length > SvgSanitizer.MaxBytes)
+            {
+                throw new AuthoringException($"{path}: the SVG file is too large ({file.Length} bytes; the limit is {SvgSanitizer.MaxBytes})");
+            }
+
+            clean = SvgSanitizer.Sanitize(file, path);
+        }
+        catch (IOException e)
+        {
+            throw new AuthoringException($"{path}: cannot be read ({e.Message})", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new AuthoringException($"{path}: cannot be read ({e.Message})", e);
+        }
+
+        var svg = new SKSvg();
         SKPicture? picture;
         try
         {
-            picture = svg.Load(path);
+            // Only the sanitized bytes reach the SVG library, never the path, so it has nothing to resolve against.
+            using var stream = new MemoryStream(clean, false);
+            picture = svg.Load(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            svg.Dispose();
             throw new AuthoringException($"{path}: not a readable SVG file ({e.Message})", e);
         }
 
-        if (picture == null)
+        var bounds = picture?.CullRect ?? SKRect.Empty;
+        if (picture == null || bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width) || float.IsNaN(bounds.Height))
         {
-            throw new AuthoringException($"{path}: not a readable SVG file");
+            svg.Dispose();
+            throw new AuthoringException(picture == null ? $"{path}: not a readable SVG file" : $"{path}: the SVG has no drawable area");
         }
 
-        var bounds = picture.CullRect;
-        if (bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width) || float.IsNaN(bounds.Height))
-        {
-            throw new AuthoringException($"{path}: the SVG has no drawable area");
-        }
-
-        return Render(picture, bounds, size);
+        return svg;
     }
 
     /// <summary>Draws a picture so that its longer side is the size, on a transparent background.</summary>

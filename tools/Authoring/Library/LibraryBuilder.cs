@@ -16,14 +16,36 @@ internal static class LibraryBuilder
     public const int DrawnSize = 1024;
 
     /// <summary>The settings a manifest picture is built with.</summary>
-    public static BuildOptions OptionsFor(ManifestPicture picture) => picture.Drawn != null
-        ? new BuildOptions { Colors = 16, Size = DrawnSize }
-        : new BuildOptions { Colors = 24, Size = EmojiSize };
+    public static BuildOptions OptionsFor(ManifestPicture picture) => new()
+    {
+        Colors = picture.Drawn != null ? 16 : 24,
+        Size = picture.Drawn != null ? DrawnSize : EmojiSize,
+        Style = picture.Style != null ? PictureStyles.Parse(picture.Style) : PictureStyle.Flat,
+        Cells = picture.Cells,
+        Seed = StableSeed(picture.Id),
+        White = picture.White,
+
+        // Mosaic cells have straight sides; a little more tolerance keeps their files small without steps on curves.
+        Simplify = picture.Style == "mosaic" ? 1.5f : 1.0f,
+    };
 
     /// <summary>Draws or reads the image of one manifest picture.</summary>
-    public static RgbaImage ImageFor(ManifestPicture picture, string sourcesFolder) => picture.Drawn != null
-        ? ProceduralArt.Draw(picture.Drawn, picture.Seed, DrawnSize)
+    public static RgbaImage ImageFor(ManifestPicture picture, string sourcesFolder) =>
+        picture.Drawn != null ? ProceduralArt.Draw(picture.Drawn, picture.Seed, DrawnSize)
+        : picture.Scene != null ? SceneArt.Draw(picture.Scene, picture.Seed, EmojiSize, picture.Items, sourcesFolder)
         : ImageLoader.Load(Path.Combine(sourcesFolder, picture.Source!), EmojiSize);
+
+    /// <summary>A seed from a picture id that is the same on every run and machine (string hashes are not).</summary>
+    public static int StableSeed(string id)
+    {
+        var hash = 2166136261u;
+        foreach (var c in id)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return (int)(hash & 0x7fffffff);
+    }
 
     /// <summary>Builds one manifest picture.</summary>
     public static LevelPicture BuildPicture(ManifestPicture picture, string sourcesFolder) =>
@@ -48,6 +70,12 @@ internal static class LibraryBuilder
             {
                 var level = picture.Kept ? ReadKept(levelsFolder, picture.Id) : BuildPicture(picture, sourcesFolder);
                 var problems = LevelChecks.Check(level, tappable: !picture.Kept);
+                if (!picture.Kept)
+                {
+                    problems.AddRange(Playability.Check(level));
+                    problems.AddRange(PaletteRules.Check(level.Palette, picture.White));
+                }
+
                 if (problems.Count > 0)
                 {
                     throw new AuthoringException(string.Join("; ", problems.Take(3)));

@@ -45,9 +45,14 @@ internal sealed class LibraryManifest
                     throw new AuthoringException($"{path}: the picture id \"{picture.Id}\" appears twice");
                 }
 
-                if ((picture.Source != null ? 1 : 0) + (picture.Drawn != null ? 1 : 0) + (picture.Kept ? 1 : 0) != 1)
+                if ((picture.Source != null ? 1 : 0) + (picture.Drawn != null ? 1 : 0) + (picture.Kept ? 1 : 0) + (picture.Scene != null ? 1 : 0) != 1)
                 {
-                    throw new AuthoringException($"{path}: picture \"{picture.Id}\" needs exactly one of \"source\", \"drawn\" and \"kept\"");
+                    throw new AuthoringException($"{path}: picture \"{picture.Id}\" needs exactly one of \"source\", \"drawn\", \"scene\" and \"kept\"");
+                }
+
+                if (picture.Style != null)
+                {
+                    Pipeline.PictureStyles.Parse(picture.Style);
                 }
             }
         }
@@ -83,6 +88,21 @@ internal sealed class ManifestPicture
 
     /// <summary>The seed of a drawn picture.</summary>
     public int Seed { get; set; }
+
+    /// <summary>The background of a composed scene.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>The art placed on a scene's background, in drawing order.</summary>
+    public List<SceneItem> Items { get; set; } = [];
+
+    /// <summary>The build style (flat, shaded, mosaic); null builds flat.</summary>
+    public string? Style { get; set; }
+
+    /// <summary>Mosaic cells over the picture.</summary>
+    public int Cells { get; set; } = 400;
+
+    /// <summary>Whether near-white is paint here (a white subject).</summary>
+    public bool White { get; set; }
 
     /// <summary>A level made by hand that is already in the levels folder: listed in the catalogue, never rebuilt.</summary>
     public bool Kept { get; set; }

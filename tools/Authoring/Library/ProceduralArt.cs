@@ -19,21 +19,39 @@ internal static class ProceduralArt
         _ => throw new AuthoringException($"unknown drawn picture kind \"{kind}\""),
     };
 
-    /// <summary>A palette of harmonious colours around a seed hue, distinct enough to tell apart.</summary>
+    /// <summary>A palette chosen by a rule of colour harmony in CIE LCh: analogous, complementary or triadic hues
+    /// around a seed hue, spread over lightness, every pair at least a clear step apart.</summary>
     public static SKColor[] Palette(Random random, int count)
     {
         var baseHue = random.Next(360);
-        var spread = 40 + random.Next(100);
-        var colors = new SKColor[count];
-        for (var i = 0; i < count; i++)
+        var scheme = random.Next(3);
+        float[] hues = scheme switch
         {
-            var hue = (baseHue + (i * spread / (float)count * 3f) + random.Next(20)) % 360f;
-            var saturation = 45 + random.Next(50);
-            var lightness = 30 + ((i * 37) % 50) + random.Next(10);
-            colors[i] = SKColor.FromHsl(hue, saturation, System.Math.Min(lightness, 88));
+            0 => [baseHue - 40, baseHue - 20, baseHue, baseHue + 20, baseHue + 40],
+            1 => [baseHue - 20, baseHue, baseHue + 20, baseHue + 160, baseHue + 180, baseHue + 200],
+            _ => [baseHue, baseHue + 15, baseHue + 120, baseHue + 135, baseHue + 240, baseHue + 255],
+        };
+        var colors = new List<SKColor>(count);
+        var labs = new List<System.Numerics.Vector3>(count);
+        for (var attempt = 0; colors.Count < count && attempt < 4000; attempt++)
+        {
+            var hue = hues[random.Next(hues.Length)] + random.Next(-6, 7);
+            var lightness = 32f + (random.NextSingle() * 52f);
+            var chroma = 22f + (random.NextSingle() * 42f);
+            var radians = hue * MathF.PI / 180f;
+            var lab = new System.Numerics.Vector3(lightness, chroma * MathF.Cos(radians), chroma * MathF.Sin(radians));
+            var (r, g, b) = Levels.PaletteRules.FromLab(lab);
+            lab = Levels.PaletteRules.Lab(r, g, b);
+            if (labs.Exists(l => System.Numerics.Vector3.Distance(l, lab) < Levels.PaletteRules.MinDistance + 4f) || Levels.PaletteRules.IsNearWhite((r, g, b)))
+            {
+                continue;
+            }
+
+            labs.Add(lab);
+            colors.Add(new SKColor((byte)r, (byte)g, (byte)b));
         }
 
-        return colors;
+        return [.. colors];
     }
 
     private static RgbaImage Mandala(int seed, int size)

@@ -21,16 +21,30 @@ internal static class LevelBuilder
             clock.Restart();
         }
 
-        var reduced = PaletteReducer.Reduce(image, options.Colors);
+        if (options.Style == PictureStyle.Photo)
+        {
+            image = PictureStyles.Smooth(image);
+            Mark("smooth");
+        }
+
+        var reduced = PaletteReducer.Reduce(image, options.Colors, continuous: options.Style == PictureStyle.Photo);
         Mark("palette");
         if (reduced.Palette.Count == 0)
         {
             throw new AuthoringException("the picture is empty: every pixel is transparent");
         }
 
-        var (map, distance) = Regions(reduced, options);
+        reduced = PictureStyles.Distinct(reduced, options.White);
+        var styled = PictureStyles.Apply(reduced, options);
+        if (styled.Image != reduced)
+        {
+            styled = styled with { Image = PictureStyles.Distinct(styled.Image, options.White) };
+        }
+
+        Mark("style");
+        var (map, distance) = Regions(styled, options);
         Mark("regions");
-        var picture = Geometry(map, reduced, distance, options);
+        var picture = Geometry(map, styled.Image, distance, options);
         Mark("outlines");
         if (!picture.Regions.Any(r => r.ColorIndex >= 0))
         {
@@ -41,14 +55,18 @@ internal static class LevelBuilder
     }
 
     /// <summary>Connected regions after specks and slivers have been merged into their neighbours.</summary>
-    public static (RegionMap Map, float[] Distance) Regions(ReducedImage reduced, BuildOptions options)
+    public static (RegionMap Map, float[] Distance) Regions(StyledImage styled, BuildOptions options)
     {
+        var reduced = styled.Image;
         var minArea = options.EffectiveMinArea(reduced.Width, reduced.Height);
-        var map = RegionMap.Build(reduced.Width, reduced.Height, reduced.Classes);
+        var map = RegionMap.Build(reduced.Width, reduced.Height, styled.Keys());
 
-        // Slivers: regions nowhere wide enough to keep a visible, tappable band once the outline gap is taken
-        // from both sides (edge blends, hairlines).
-        var minWidth = (options.EffectiveGap(reduced.Width, reduced.Height) / 2f) + 1.5f;
+        // Specks and slivers: regions nowhere wide enough to hold their number and a tap once the outline gap is
+        // taken from both sides (edge blends, hairlines, small details).
+        var minWidth = options.EffectiveMinWidth(reduced.Width, reduced.Height);
+
+        // Areas left unpainted are never tapped, so they only need to survive the outline gap.
+        var minBlankWidth = (options.EffectiveGap(reduced.Width, reduced.Height) / 2f) + 1.5f;
         var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         for (var pass = 0; pass < 6; pass++)
         {
@@ -60,7 +78,8 @@ internal static class LevelBuilder
             }
 
             var current = map;
-            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea || widest[r] < minWidth);
+            var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea
+                || widest[r] < (styled.ClassOf(current.RegionClass[r]) < 0 ? minBlankWidth : minWidth));
             if (!changed)
             {
                 break;
@@ -70,7 +89,7 @@ internal static class LevelBuilder
             distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
         }
 
-        return (map, distance);
+        return (map.WithClasses(styled.ClassOf), distance);
     }
 
     private static LevelPicture Geometry(RegionMap map, ReducedImage reduced, float[] distance, BuildOptions options)
@@ -325,6 +344,7 @@ internal static class LevelBuilder
     // side of the square that fits in the circle left after the inset.
     private static bool PlaceNumber(LevelRegion region, List<(int X, int Y, float D)> candidates, float shrink, bool force = false)
     {
+        (int X, int Y, int Size)? fallback = null;
         foreach (var (x, y, d) in candidates)
         {
             foreach (var (px, py) in new[] { (x, y), (x + 1, y + 1), (x + 1, y), (x, y + 1) })
@@ -334,10 +354,28 @@ internal static class LevelBuilder
                     region.NumberX = px;
                     region.NumberY = py;
                     var radius = d + 0.5f - shrink - 0.71f;
-                    region.NumberSize = System.Math.Max(1, (int)(radius * MathF.Sqrt(2f)));
-                    return true;
+                    var size = System.Math.Max(1, (int)(radius * MathF.Sqrt(2f)));
+                    fallback ??= (px, py, size);
+
+                    // The size is measured on the pixel grid; the final outline can cut a corner off the square.
+                    while (size > Playability.MinNumberSize && !Playability.HoldsSquare(region, size))
+                    {
+                        size--;
+                    }
+
+                    if (Playability.HoldsSquare(region, System.Math.Max(size, Playability.MinNumberSize)))
+                    {
+                        region.NumberSize = size;
+                        return true;
+                    }
                 }
             }
+        }
+
+        if (fallback is { } first)
+        {
+            (region.NumberX, region.NumberY, region.NumberSize) = first;
+            return !force && first.Size < Playability.MinNumberSize;
         }
 
         if (force && candidates.Count > 0)

@@ -26,7 +26,11 @@ internal static class PaletteReducer
     private const int MaxCandidates = 192;
 
     /// <summary>Reduces the image to at most maxColors entries.</summary>
-    public static ReducedImage Reduce(RgbaImage image, int maxColors)
+    /// <param name="image">The image.</param>
+    /// <param name="maxColors">The most palette entries.</param>
+    /// <param name="continuous">Cluster every colour as continuous tone (a photograph) even where smoothing left
+    /// runs of equal pixels that would pass for flat colour.</param>
+    public static ReducedImage Reduce(RgbaImage image, int maxColors, bool continuous = false)
     {
         if (maxColors < 1 || maxColors > 256)
         {
@@ -72,10 +76,10 @@ internal static class PaletteReducer
         }
 
         // Without enough flat colour the image is continuous tone: cluster every colour and assign directly.
-        var flat = interiorCovered * 2 >= opaque;
+        var flat = !continuous && interiorCovered * 2 >= opaque;
         if (!flat)
         {
-            seeds = GrowClusters(stats);
+            seeds = GrowClusters(stats, binned: continuous);
         }
 
         seeds.Sort((a, b) => b.Weight != a.Weight ? b.Weight.CompareTo(a.Weight) : Pack(a.Color).CompareTo(Pack(b.Color)));
@@ -86,7 +90,7 @@ internal static class PaletteReducer
 
         if (seeds.Count > maxColors)
         {
-            Agglomerate(seeds, maxColors);
+            Agglomerate(seeds, maxColors, continuous);
         }
 
         // Round the entries to what the level file stores, so assignment matches the shipped colours.
@@ -166,8 +170,26 @@ internal static class PaletteReducer
 
     // Continuous tone: the palette growth of the image tools over the distinct colours (most used first), each
     // entry's weight being the pixels it took.
-    private static List<Cluster> GrowClusters(Dictionary<int, ColorStat> stats)
+    // Binned, colours are first gathered in 5-bit-per-channel bins, so that the many distinct shades of a small
+    // bright detail of a photograph add up instead of each being too rare to be among the colours looked at.
+    private static List<Cluster> GrowClusters(Dictionary<int, ColorStat> stats, bool binned = false)
     {
+        if (binned)
+        {
+            var bins = new Dictionary<int, (double R, double G, double B, int Count)>();
+            foreach (var (key, stat) in stats)
+            {
+                var bin = key & 0xF8F8F8;
+                var (r, g, b, n) = bins.GetValueOrDefault(bin);
+                bins[bin] = (r + (((key >> 16) & 255) * (double)stat.Count), g + (((key >> 8) & 255) * (double)stat.Count), b + ((key & 255) * (double)stat.Count), n + stat.Count);
+            }
+
+            stats = bins.ToDictionary(
+                kv => ((int)System.Math.Round(kv.Value.R / kv.Value.Count) << 16) | ((int)System.Math.Round(kv.Value.G / kv.Value.Count) << 8) | (int)System.Math.Round(kv.Value.B / kv.Value.Count),
+                kv => new ColorStat { Count = kv.Value.Count },
+                EqualityComparer<int>.Default);
+        }
+
         var ordered = stats.OrderByDescending(s => s.Value.Count).ThenBy(s => s.Key).Take(4096).ToList();
         var palette = new List<PaletteItem>();
         var weights = new Dictionary<PaletteItem, long>();
@@ -198,7 +220,7 @@ internal static class PaletteReducer
 
     // Ward-style merging: the pair whose merge adds the least weighted squared ΔE goes first, so that small
     // clusters close to a big one are absorbed before two large distinct colours meet.
-    private static void Agglomerate(List<Cluster> clusters, int target)
+    private static void Agglomerate(List<Cluster> clusters, int target, bool keepDetails = false)
     {
         var k = clusters.Count;
         var labs = new Vector3[k];
@@ -214,7 +236,7 @@ internal static class PaletteReducer
         {
             for (var j = i + 1; j < k; j++)
             {
-                cost[i, j] = WardCost(clusters[i], labs[i], clusters[j], labs[j]);
+                cost[i, j] = WardCost(clusters[i], labs[i], clusters[j], labs[j], keepDetails);
             }
         }
 
@@ -253,7 +275,7 @@ internal static class PaletteReducer
             {
                 if (alive[j] && j != bi)
                 {
-                    var c = WardCost(clusters[bi], labs[bi], clusters[j], labs[j]);
+                    var c = WardCost(clusters[bi], labs[bi], clusters[j], labs[j], keepDetails);
                     if (j < bi)
                     {
                         cost[j, bi] = c;
@@ -279,10 +301,13 @@ internal static class PaletteReducer
         clusters.AddRange(kept);
     }
 
-    private static float WardCost(Cluster a, Vector3 la, Cluster b, Vector3 lb)
+    // Ward's merge cost. Keeping details weighs the pixel counts by their square root, so a small area of a colour
+    // far from the rest (an eye, a ladybird on a leaf) outlasts near shades of a large area.
+    private static float WardCost(Cluster a, Vector3 la, Cluster b, Vector3 lb, bool keepDetails = false)
     {
         var d2 = Vector3.DistanceSquared(la, lb);
-        return d2 * ((float)a.Weight * b.Weight / (a.Weight + b.Weight));
+        var weight = (float)a.Weight * b.Weight / (a.Weight + b.Weight);
+        return keepDetails ? d2 * d2 * MathF.Sqrt(weight) : d2 * weight;
     }
 
     private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);

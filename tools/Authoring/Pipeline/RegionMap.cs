@@ -93,6 +93,10 @@ internal sealed class RegionMap
         return new RegionMap(width, height, labels, [.. regionClass], [.. area]);
     }
 
+    /// <summary>The same regions with every region's class mapped.</summary>
+    public RegionMap WithClasses(Func<int, int> map) =>
+        new(Width, Height, Labels, [.. RegionClass.Select(map)], Area);
+
     /// <summary>The class of every pixel, through its region.</summary>
     public int[] PixelClasses()
     {

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Quorvel.Platform;
+using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
+
+namespace Quorvel.Tessaline.Authoring.Pipeline;
+
+/// <summary>How flat colour areas are cut into regions.</summary>
+internal enum PictureStyle
+{
+    /// <summary>One region per connected area of one colour.</summary>
+    Flat,
+
+    /// <summary>Large areas get a shadow band along their far rim and a highlight on the lit side.</summary>
+    Shaded,
+
+    /// <summary>Shaded, then every area cut into cells that follow its outline.</summary>
+    Mosaic,
+
+    /// <summary>A photograph: edge-preserving smoothing before the colours are clustered.</summary>
+    Photo,
+}
+
+/// <summary>A styled class image: palette classes per pixel and, for cut styles, a cell id per pixel.</summary>
+/// <param name="Image">The palette and the class of every pixel.</param>
+/// <param name="Cells">The cell of every pixel, or null when regions follow colour alone.</param>
+/// <param name="CellCount">The number of cells.</param>
+internal sealed record StyledImage(ReducedImage Image, int[]? Cells, int CellCount)
+{
+    /// <summary>The region key of every pixel: regions are connected areas of one key.</summary>
+    public int[] Keys()
+    {
+        if (Cells == null)
+        {
+            return Image.Classes;
+        }
+
+        var keys = new int[Image.Classes.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var c = Image.Classes[i];
+            keys[i] = c < 0 ? -1 : (c * CellCount) + Cells[i];
+        }
+
+        return keys;
+    }
+
+    /// <summary>The palette class of a region key.</summary>
+    public int ClassOf(int key) => key < 0 ? -1 : Cells == null ? key : key / CellCount;
+}
+
+/// <summary>The picture styles of a build.</summary>
+internal static class PictureStyles
+{
+    // Light falls from the upper left; shadows lie toward the lower right (image rows run downward).
+    private static readonly Vector2 ShadowDirection = Vector2.Normalize(new Vector2(0.55f, 1f));
+
+    /// <summary>Parses a style name.</summary>
+    public static PictureStyle Parse(string name) => name switch
+    {
+        "flat" => PictureStyle.Flat,
+        "shaded" => PictureStyle.Shaded,
+        "mosaic" => PictureStyle.Mosaic,
+        "photo" => PictureStyle.Photo,
+        _ => throw new AuthoringException($"unknown style \"{name}\" (flat, shaded, mosaic or photo)"),
+    };
+
+    /// <summary>Smooths a photograph within its edges so that clustering sees areas, not grain.</summary>
+    /// <remarks>A few passes of a small bilateral filter: neighbours count by nearness and by likeness of colour,
+    /// so an edge (an eye, a bright detail) is kept while the texture on either side of it is flattened.</remarks>
+    public static RgbaImage Smooth(RgbaImage image, int passes = 3)
+    {
+        const int Radius = 2;
+        const float RangeSigma = 18f;
+        var w = image.Width;
+        var h = image.Height;
+        var rangeWeights = new float[(3 * 255 * 255) + 1];
+        for (var d = 0; d < rangeWeights.Length; d++)
+        {
+            rangeWeights[d] = MathF.Exp(-d / (2f * 3f * RangeSigma * RangeSigma));
+        }
+
+        var spatial = new float[((2 * Radius) + 1) * ((2 * Radius) + 1)];
+        for (var dy = -Radius; dy <= Radius; dy++)
+        {
+            for (var dx = -Radius; dx <= Radius; dx++)
+            {
+                spatial[((dy + Radius) * ((2 * Radius) + 1)) + dx + Radius] = MathF.Exp(-((dx * dx) + (dy * dy)) / 4.5f);
+            }
+        }
+
+        var source = (byte[])image.Pixels.Clone();
+        var target = new byte[source.Length];
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var src = source;
+            var dst = target;
+            Parallel.For(0, h, y =>
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var i = ((y * w) + x) * 4;
+                    int r0 = src[i], g0 = src[i + 1], b0 = src[i + 2];
+                    float sr = 0, sg = 0, sb = 0, sw = 0;
+                    for (var dy = -Radius; dy <= Radius; dy++)
+                    {
+                        var yy = System.Math.Clamp(y + dy, 0, h - 1);
+                        for (var dx = -Radius; dx <= Radius; dx++)
+                        {
+                            var xx = System.Math.Clamp(x + dx, 0, w - 1);
+                            var j = ((yy * w) + xx) * 4;
+                            int dr = src[j] - r0, dg = src[j + 1] - g0, db = src[j + 2] - b0;
+                            var weight = spatial[((dy + Radius) * ((2 * Radius) + 1)) + dx + Radius] * rangeWeights[(dr * dr) + (dg * dg) + (db * db)];
+                            sr += src[j] * weight;
+                            sg += src[j + 1] * weight;
+                            sb += src[j + 2] * weight;
+                            sw += weight;
+                        }
+                    }
+
+                    dst[i] = (byte)System.Math.Clamp(MathF.Round(sr / sw), 0, 255);
+                    dst[i + 1] = (byte)System.Math.Clamp(MathF.Round(sg / sw), 0, 255);
+                    dst[i + 2] = (byte)System.Math.Clamp(MathF.Round(sb / sw), 0, 255);
+                    dst[i + 3] = src[i + 3];
+                }
+            });
+            (source, target) = (target, source);
+        }
+
+        return new RgbaImage(w, h, source);
+    }
+
+    /// <summary>Applies the build's style to a reduced image.</summary>
+    public static StyledImage Apply(ReducedImage reduced, BuildOptions options) => options.Style switch
+    {
+        PictureStyle.Shaded => new StyledImage(Shade(reduced, options), null, 0),
+        PictureStyle.Mosaic => Mosaic(reduced, options),
+        _ => new StyledImage(reduced, null, 0),
+    };
+
+    /// <summary>Removes near-white paint (unless allowed) and merges palette entries too alike to tell apart.</summary>
+    public static ReducedImage Distinct(ReducedImage reduced, bool allowWhite)
+    {
+        var palette = reduced.Palette.Select(ToRgb).ToList();
+        var weights = new long[palette.Count];
+        foreach (var c in reduced.Classes)
+        {
+            if (c >= 0)
+            {
+                weights[c]++;
+            }
+        }
+
+        // The class every entry becomes: the entry it merges into, or none when that is near-white paper.
+        var target = PaletteRules.Separate(palette, weights);
+        var final = new int[palette.Count];
+        for (var c = 0; c < final.Length; c++)
+        {
+            final[c] = !allowWhite && PaletteRules.IsNearWhite(palette[target[c]]) ? -1 : target[c];
+        }
+
+        var classes = new int[reduced.Classes.Length];
+        for (var i = 0; i < classes.Length; i++)
+        {
+            var c = reduced.Classes[i];
+            classes[i] = c < 0 ? -1 : final[c];
+        }
+
+        return reduced with { Classes = classes };
+    }
+
+    /// <summary>A colour moved in lightness (and chroma) in L*a*b*, clamped to sRGB.</summary>
+    public static Color Tone(Color color, float deltaL, float chroma)
+    {
+        var (r, g, b) = ToRgb(color);
+        var lab = PaletteRules.Lab(r, g, b);
+        var (nr, ng, nb) = PaletteRules.FromLab(new Vector3(System.Math.Clamp(lab.X + deltaL, 2f, 98f), lab.Y * chroma, lab.Z * chroma));
+        return PaletteReducer.ToColor((nr << 16) | (ng << 8) | nb);
+    }
+
+    private static (int R, int G, int B) ToRgb(Color c)
+    {
+        var key = PaletteReducer.Pack(c);
+        return ((key >> 16) & 255, (key >> 8) & 255, key & 255);
+    }
+
+    // The palette grows by a shadow and a highlight tone of every entry: base i, shadow n + i, highlight 2n + i.
+    private static List<Color> WithTones(List<Color> palette, float shadowL, float highlightL)
+    {
+        var result = new List<Color>(palette);
+        result.AddRange(palette.Select(c => Tone(c, shadowL, 1.08f)));
+        result.AddRange(palette.Select(c => Tone(c, highlightL, 0.85f)));
+        return result;
+    }
+
+    private static ReducedImage Shade(ReducedImage reduced, BuildOptions options)
+    {
+        var w = reduced.Width;
+        var h = reduced.Height;
+        var n = reduced.Palette.Count;
+        var map = RegionMap.Build(w, h, reduced.Classes);
+        var distance = DistanceField.Compute(map.Labels, w, h);
+        var k = map.Count;
+        var widest = new float[k];
+        var sumX = new double[k];
+        var sumY = new double[k];
+        for (var i = 0; i < distance.Length; i++)
+        {
+            var r = map.Labels[i];
+            widest[r] = MathF.Max(widest[r], distance[i]);
+            sumX[r] += i % w;
+            sumY[r] += i / w;
+        }
+
+        var centreX = new float[k];
+        var centreY = new float[k];
+        for (var r = 0; r < k; r++)
+        {
+            centreX[r] = (float)(sumX[r] / map.Area[r]);
+            centreY[r] = (float)(sumY[r] / map.Area[r]);
+        }
+
+        // Extent of each region along the light direction, from its centroid.
+        var lo = new float[k];
+        var hi = new float[k];
+        for (var i = 0; i < distance.Length; i++)
+        {
+            var r = map.Labels[i];
+            var s = Project(i, r);
+            lo[r] = MathF.Min(lo[r], s);
+            hi[r] = MathF.Max(hi[r], s);
+        }
+
+        // Bands only where they stay wide enough to hold a number.
+        var minWidest = options.EffectiveMinWidth(w, h) * 3.2f;
+        var classes = (int[])reduced.Classes.Clone();
+        for (var i = 0; i < classes.Length; i++)
+        {
+            var r = map.Labels[i];
+            var c = classes[i];
+            if (c < 0 || widest[r] < minWidest)
+            {
+                continue;
+            }
+
+            var band = MathF.Max(options.EffectiveMinWidth(w, h) * 2.2f, widest[r] * 0.42f);
+            if (distance[i] >= band)
+            {
+                continue;
+            }
+
+            var s = Project(i, r);
+            if (s > hi[r] * 0.12f)
+            {
+                classes[i] = n + c;
+            }
+            else if (s < lo[r] * 0.45f)
+            {
+                classes[i] = (2 * n) + c;
+            }
+        }
+
+        return new ReducedImage(w, h, classes, WithTones(reduced.Palette, -15f, 13f));
+
+        float Project(int i, int r) =>
+            (((i % w) - centreX[r]) * ShadowDirection.X) + (((i / w) - centreY[r]) * ShadowDirection.Y);
+    }
+
+    private static StyledImage Mosaic(ReducedImage reduced, BuildOptions options)
+    {
+        // Cells keep the shaded colours, so the subject's shapes and its light still read through the cells.
+        reduced = Shade(reduced, options);
+        var w = reduced.Width;
+        var h = reduced.Height;
+        // The cells share the painted area, so the count of regions follows the option whatever the subject's size.
+        var cellsWanted = System.Math.Max(4, options.Cells);
+        var painted = System.Math.Max(1, reduced.Classes.Count(c => c >= 0));
+        var spacing = System.Math.Max(4f, MathF.Sqrt((float)painted / cellsWanted));
+        var gw = System.Math.Max(1, (int)MathF.Ceiling(w / spacing));
+        var gh = System.Math.Max(1, (int)MathF.Ceiling(h / spacing));
+        var random = new Random(options.Seed);
+        var seeds = new Vector2[gw * gh];
+        for (var gy = 0; gy < gh; gy++)
+        {
+            for (var gx = 0; gx < gw; gx++)
+            {
+                seeds[(gy * gw) + gx] = new Vector2((gx + 0.15f + (0.7f * random.NextSingle())) * spacing, (gy + 0.15f + (0.7f * random.NextSingle())) * spacing);
+            }
+        }
+
+        var cells = new int[w * h];
+        Parallel.For(0, h, y =>
+        {
+            var gy = System.Math.Min(gh - 1, (int)(y / spacing));
+            for (var x = 0; x < w; x++)
+            {
+                var gx = System.Math.Min(gw - 1, (int)(x / spacing));
+                var best = 0;
+                var bestD = float.MaxValue;
+                for (var oy = System.Math.Max(0, gy - 2); oy <= System.Math.Min(gh - 1, gy + 2); oy++)
+                {
+                    for (var ox = System.Math.Max(0, gx - 2); ox <= System.Math.Min(gw - 1, gx + 2); ox++)
+                    {
+                        var s = seeds[(oy * gw) + ox];
+                        var d = ((s.X - x) * (s.X - x)) + ((s.Y - y) * (s.Y - y));
+                        if (d < bestD)
+                        {
+                            bestD = d;
+                            best = (oy * gw) + ox;
+                        }
+                    }
+                }
+
+                cells[(y * w) + x] = best;
+            }
+        });
+
+        return new StyledImage(reduced, cells, seeds.Length);
+    }
+}

@@ -36,6 +36,9 @@ public enum ScriptedInputKind
     /// <summary>The game is asked to quit, as on closing the window.</summary>
     Quit,
 
+    /// <summary>The game is paused and resumed at once, as when the window loses focus and gets it back; it saves.</summary>
+    Pause,
+
     /// <summary>The right mouse button goes down at (X, Y).</summary>
     RightDown,
 

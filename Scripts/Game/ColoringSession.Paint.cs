@@ -31,15 +31,15 @@ public sealed partial class ColoringSession
             return TapOutcome.None;
         }
 
-        // Most pixels of a stroke lie in the region its last pixel found, which has been dealt with: one region's
-        // test instead of a hit test of the whole picture.
-        if (strokeRegion != null && game.IsPixelInRegion(strokeRegion, x, y))
+        // Most pixels of a stroke lie in the region its last pixel found, which has been dealt with already.
+        var region = game.GetRegionAt(x, y);
+        if (region == strokeRegion)
         {
             return TapOutcome.None;
         }
 
-        strokeRegion = game.GetRegionAt(x, y);
-        if (strokeRegion == null || strokeRegion.ColorIndex != strokeColor)
+        strokeRegion = region;
+        if (region == null || region.ColorIndex != strokeColor)
         {
             return TapOutcome.None;
         }

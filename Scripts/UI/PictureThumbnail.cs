@@ -150,7 +150,8 @@ public sealed class PictureThumbnail : RawImage
         {
             Show(level);
         }
-        else if (Texture != null)
+
+        if (Texture != null)
         {
             FitToFrame();
         }

@@ -66,6 +66,7 @@ public sealed class ThumbnailWindowTests : IDisposable
         using var host = new HeadlessHost(new HostOptions { ResourcesPath = resources, DataPath = Path.Combine(folder.Path, "plan") });
         Assert.Equal((Width, Height), (host.Screen.Width, host.Screen.Height));
         Assert.True(Launcher.LoadStartScene(host, null));
+        host.StepFrames(3);
         var library = host.Scene.FindComponent<LibraryScreen>()!;
         var cells = Enumerable.Range(0, 3).Select(i => library.LevelListHandler!.Placeholders[i].Object.Children[0].GetComponent<LevelListItem>()!).ToList();
         Assert.True(host.StepUntil(() => cells.All(c => c.Thumbnail!.Texture != null), TimeSpan.FromSeconds(30)));

@@ -26,10 +26,13 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
     }
 
     /// <summary>How many render pixels go into each shown pixel along either side (at least 1).</summary>
-    public int Supersample { get; set; } = 4;
+    public int Supersample { get; set; } = 3;
 
     /// <summary>The most thumbnails drawn in one frame; the rest wait for the next frames.</summary>
     public int RendersPerFrame { get; set; } = 2;
+
+    /// <summary>Milliseconds of drawing after which no further thumbnail is started in the same frame (one always is).</summary>
+    public float FrameBudgetMs { get; set; } = 4f;
 
     /// <summary>The longest side of the off-screen render; the supersampling is lowered to stay within it.</summary>
     public int MaxRenderSize { get; set; } = 2048;
@@ -160,7 +163,9 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
     protected override void OnUpdate()
     {
         var drawn = 0;
-        while (drawn < System.Math.Max(1, RendersPerFrame) && queue.Count > 0)
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (drawn < System.Math.Max(1, RendersPerFrame) && queue.Count > 0 &&
+            (drawn == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMs))
         {
             var next = queue[0];
             queue.RemoveAt(0);

@@ -20,6 +20,12 @@ public static class PixelReduce
             return false;
         }
 
+        if (width % destinationWidth == 0 && height % destinationHeight == 0 && width / destinationWidth == height / destinationHeight && width / destinationWidth <= 16)
+        {
+            Blocks(source, sourceStride, x, y, width / destinationWidth, destination, destinationWidth, destinationHeight);
+            return true;
+        }
+
         // Horizontal pass into premultiplied float rows, then the vertical pass over them.
         var columns = Weights(width, destinationWidth);
         var rows = Weights(height, destinationHeight);
@@ -91,6 +97,51 @@ public static class PixelReduce
             }
         }
     }
+
+    // Whole k x k blocks in integers: the common case of a render made at k times the result's size.
+    private static void Blocks(ReadOnlySpan<Color32> source, int sourceStride, int x, int y, int k, Span<Color32> destination, int destinationWidth, int destinationHeight)
+    {
+        var sums = new long[destinationWidth * 4];
+        var count = k * k;
+        for (var row = 0; row < destinationHeight; row++)
+        {
+            Array.Clear(sums);
+            for (var sy = 0; sy < k; sy++)
+            {
+                var src = source.Slice(((y + (row * k) + sy) * sourceStride) + x, destinationWidth * k);
+                for (var col = 0; col < destinationWidth; col++)
+                {
+                    long r = 0, g = 0, b = 0, a = 0;
+                    foreach (var p in src.Slice(col * k, k))
+                    {
+                        r += p.R * p.A;
+                        g += p.G * p.A;
+                        b += p.B * p.A;
+                        a += p.A;
+                    }
+
+                    var o = col * 4;
+                    sums[o] += r;
+                    sums[o + 1] += g;
+                    sums[o + 2] += b;
+                    sums[o + 3] += a;
+                }
+            }
+
+            var dst = destination.Slice(row * destinationWidth, destinationWidth);
+            for (var col = 0; col < destinationWidth; col++)
+            {
+                var o = col * 4;
+                var a = sums[o + 3];
+                dst[col] = a == 0
+                    ? default
+                    : new Color32(Divide(sums[o], a), Divide(sums[o + 1], a), Divide(sums[o + 2], a), Divide(a, count));
+            }
+        }
+    }
+
+    // Rounded to the nearest, halves up, as the float path rounds.
+    private static byte Divide(long value, long by) => (byte)System.Math.Min(255, ((2 * value) + by) / (2 * by));
 
     private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v), 0, 255);
 

@@ -72,4 +72,48 @@ public sealed class PixelReduceTests
         Assert.False(PixelReduce.Box(source, 4, x, y, width, height, result, dw, dh));
         Assert.All(result, p => Assert.Equal(Grey(9), p));
     }
+
+    [Fact]
+    public void WholeBlocksGiveWhatTheGeneralWeightsGive()
+    {
+        // The same 12 x 9 picture reduced by 3 (whole blocks) and by 12 / 5 (shared pixels), compared with a reference.
+        var random = new Random(7);
+        var source = Enumerable.Range(0, 12 * 9).Select(_ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(1, 256))).ToArray();
+        foreach (var (dw, dh) in new[] { (4, 3), (5, 4) })
+        {
+            var result = new Color32[dw * dh];
+            Assert.True(PixelReduce.Box(source, 12, 0, 0, 12, 9, result, dw, dh));
+            for (var j = 0; j < dh; j++)
+            {
+                for (var i = 0; i < dw; i++)
+                {
+                    var expected = Reference(source, 12, 9, i, j, dw, dh);
+                    var got = result[(j * dw) + i];
+                    Assert.True(System.Math.Abs(got.R - expected.R) <= 1 && System.Math.Abs(got.G - expected.G) <= 1 &&
+                        System.Math.Abs(got.B - expected.B) <= 1 && System.Math.Abs(got.A - expected.A) <= 1, $"({i}, {j}) of {dw} x {dh}: {got} for {expected}");
+                }
+            }
+        }
+    }
+
+    // Coverage of each source pixel by result pixel (i, j), summed in doubles with premultiplied alpha.
+    private static Color32 Reference(Color32[] source, int width, int height, int i, int j, int dw, int dh)
+    {
+        double sx = (double)width / dw, sy = (double)height / dh, r = 0, g = 0, b = 0, a = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var cover = System.Math.Max(0, System.Math.Min(x + 1, (i + 1) * sx) - System.Math.Max(x, i * sx)) *
+                    System.Math.Max(0, System.Math.Min(y + 1, (j + 1) * sy) - System.Math.Max(y, j * sy));
+                var p = source[(y * width) + x];
+                r += p.R * p.A * cover;
+                g += p.G * p.A * cover;
+                b += p.B * p.A * cover;
+                a += p.A * cover;
+            }
+        }
+
+        return new Color32((byte)System.Math.Round(r / a), (byte)System.Math.Round(g / a), (byte)System.Math.Round(b / a), (byte)System.Math.Round(a / (sx * sy)));
+    }
 }

@@ -143,7 +143,9 @@ public sealed class PictureThumbnailTests : IDisposable
     [Fact]
     public void ThumbnailsAreDrawnAFewPerFrameInTheOrderTheyAsked()
     {
+        // The time budget is left out of the count: only the number per frame is checked.
         renderer.RendersPerFrame = 2;
+        renderer.FrameBudgetMs = float.MaxValue;
         var cells = Enumerable.Range(0, 5).Select(i => Thumbnail(40f + (4f * i))).ToList();
         foreach (var cell in cells)
         {

@@ -19,6 +19,7 @@ public sealed class PictureThumbnail : RawImage
     private bool waiting;
     private int reloadId;
     private Vector2 shownFraction = Vector2.One;
+    private UIRoot? root;
 
     /// <summary>The picture shown or waited for; none when cleared.</summary>
     public LevelData? LevelData => levelData;
@@ -139,14 +140,15 @@ public sealed class PictureThumbnail : RawImage
     protected override void OnUpdate()
     {
         // A resize or a new interface scale changes the frame's pixel size: draw it again for the new size.
+        // Only the size is compared here; progress changes come through Show.
         var level = levelData;
-        if (level == null || reloadId != 0 || !TryKey(level, out var key, out _))
+        if (level == null || reloadId != 0 || !TryFramePixels(out var w, out var h, out _))
         {
             return;
         }
 
         var current = waiting ? wantedKey : Texture != null ? shownKey : default;
-        if (key.FrameWidth != current.FrameWidth || key.FrameHeight != current.FrameHeight || key.LevelId != current.LevelId)
+        if (w != current.FrameWidth || h != current.FrameHeight || level.Id != current.LevelId)
         {
             Show(level);
         }
@@ -178,23 +180,29 @@ public sealed class PictureThumbnail : RawImage
     private bool TryKey(LevelData level, out ThumbnailKey key, out float pixelsPerUnit)
     {
         key = default;
-        pixelsPerUnit = RectT.Root?.ScaleFactor ?? 1f;
-        var frame = RectT.ParentRect;
-        if (frame == null)
-        {
-            return false;
-        }
-
-        var size = frame.Rect.Size * pixelsPerUnit;
-        var w = (int)MathF.Round(size.X);
-        var h = (int)MathF.Round(size.Y);
-        if (w <= 0 || h <= 0)
+        if (!TryFramePixels(out var w, out var h, out pixelsPerUnit))
         {
             return false;
         }
 
         key = new ThumbnailKey(level.Id, ThumbnailKey.ProgressOf(level.LevelSaveData), w, h);
         return true;
+    }
+
+    // The frame's size in screen pixels at the root's scale (animations and hover scales of the parents left out).
+    private bool TryFramePixels(out int width, out int height, out float pixelsPerUnit)
+    {
+        if (root == null || root.Object == null || root.Object.IsDestroyed)
+        {
+            root = RectT.Root;
+        }
+
+        pixelsPerUnit = root?.ScaleFactor ?? 1f;
+        var frame = RectT.ParentRect;
+        var size = frame == null ? Vector2.Zero : frame.Rect.Size * pixelsPerUnit;
+        width = (int)MathF.Round(size.X);
+        height = (int)MathF.Round(size.Y);
+        return width > 0 && height > 0;
     }
 
     private void SetPicture(LevelData? level)

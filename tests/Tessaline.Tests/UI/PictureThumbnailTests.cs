@@ -64,7 +64,7 @@ public sealed class PictureThumbnailTests : IDisposable
         host.Step();
         var texture = thumbnail.Texture!;
         Assert.Equal((18, 18), (texture.Width, texture.Height));
-        Assert.Equal(TextureFilter.Trilinear, texture.Filter);
+        Assert.Equal(renderer.Filter, texture.Filter);
 
         // The gap is 4 picture pixels across in every row, 4 x 18 / 38 texture pixels: that much darkness per row.
         // Sampled once per pixel it would come in whole pixels, so rows would differ by one.

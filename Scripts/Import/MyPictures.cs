@@ -19,6 +19,7 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
     private readonly Dictionary<LevelData, MyPictureEntry> entryOf = [];
     private ImportWorker? worker;
     private ImportDetail workerDetail;
+    private string workerName = string.Empty;
     private Action<ImportResult>? workerDone;
     private string folder = string.Empty;
     private string cataloguePath = string.Empty;
@@ -44,6 +45,9 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
     /// <summary>Raised with a picture once it has been deleted.</summary>
     public UIEvent<LevelData> PictureRemoved { get; } = new();
 
+    /// <summary>The name shown for one of the player's pictures (from its image's file name); empty for any other picture.</summary>
+    public string NameOf(LevelData level) => level != null && entryOf.TryGetValue(level, out var entry) ? entry.Name : string.Empty;
+
     /// <summary>Whether the picture is one of the player's own.</summary>
     public bool IsMyPicture(LevelData level) => level != null && entryOf.ContainsKey(level);
 
@@ -59,6 +63,7 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
 
         workerDetail = detail;
         workerDone = done;
+        workerName = NameFromPath(path);
         worker = new ImportWorker(path ?? string.Empty, detail, NewId(), folder, MaxFileBytes);
         worker.StartWorker();
         return true;
@@ -163,7 +168,7 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
         }
 
         var id = finished.Id;
-        var entry = new MyPictureEntry(id, workerDetail, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
+        var entry = new MyPictureEntry(id, workerDetail, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture), workerName);
         entries.Add(entry);
         if (!MyPicturesCatalogue.Write(cataloguePath, entries))
         {
@@ -200,6 +205,18 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
         Category.Levels.Add(level);
         all.Add(level);
         return level;
+    }
+
+    private static string NameFromPath(string? path)
+    {
+        try
+        {
+            return MyPicturesCatalogue.NameOf(Path.GetFileNameWithoutExtension(path?.Trim() ?? string.Empty));
+        }
+        catch (ArgumentException)
+        {
+            return MyPicturesCatalogue.DefaultName;
+        }
     }
 
     private bool HasFiles(string id)

@@ -97,6 +97,7 @@ internal static class MyPicturesCatalogue
                         writer.WriteString("id", entry.Id);
                         writer.WriteString("detail", DetailName(entry.Detail));
                         writer.WriteString("created", entry.Created);
+                        writer.WriteString("name", entry.Name);
                         writer.WriteEndObject();
                     }
 
@@ -116,6 +117,40 @@ internal static class MyPicturesCatalogue
             TryDelete(temporary);
             return false;
         }
+    }
+
+    /// <summary>The name of a picture whose file gave none.</summary>
+    public const string DefaultName = "My picture";
+
+    // The longest name kept, in characters.
+    private const int MaxNameLength = 40;
+
+    /// <summary>A name fit to show: control characters dropped, runs of white space made one space, at most 40 characters.</summary>
+    public static string NameOf(string? text)
+    {
+        var clean = new System.Text.StringBuilder();
+        foreach (var ch in text ?? string.Empty)
+        {
+            if (char.IsWhiteSpace(ch) || char.IsControl(ch))
+            {
+                if (clean.Length > 0 && clean[^1] != ' ')
+                {
+                    clean.Append(' ');
+                }
+            }
+            else if (clean.Length < MaxNameLength)
+            {
+                clean.Append(ch);
+            }
+        }
+
+        var name = clean.ToString().Trim();
+        if (name.Length > 0 && char.IsHighSurrogate(name[^1]))
+        {
+            name = name[..^1];
+        }
+
+        return name.Length == 0 ? DefaultName : name;
     }
 
     /// <summary>The detail's name in the file.</summary>
@@ -147,7 +182,8 @@ internal static class MyPicturesCatalogue
         }
 
         var created = element.TryGetProperty("created", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() ?? "" : "";
-        return new MyPictureEntry(id.GetString()!, detail, created);
+        var name = element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? NameOf(n.GetString()) : DefaultName;
+        return new MyPictureEntry(id.GetString()!, detail, created, name);
     }
 
     private static void TryMove(string from, string to)

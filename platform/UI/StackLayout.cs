@@ -78,13 +78,22 @@ public sealed class StackLayout : LayoutGroup
         if (FitSize)
         {
             var length = along + PaddingEnd;
+            var resized = false;
             if (horizontal && MathF.Abs(rect.Width - length) > 1e-3f)
             {
                 rect.Width = length;
+                resized = true;
             }
             else if (!horizontal && MathF.Abs(rect.Height - length) > 1e-3f)
             {
                 rect.Height = length;
+                resized = true;
+            }
+
+            // A stack inside another layout changes that layout's input, so the outer one is passed again.
+            if (resized)
+            {
+                Object.Parent?.GetComponent<LayoutGroup>()?.SetDirty();
             }
         }
     }

@@ -12,7 +12,8 @@ public sealed partial class UISystem
 {
     private readonly List<UIRoot> roots = [];
     private readonly List<Graphic> rebuildQueue = [];
-    private readonly List<ILayoutPass> layoutQueue = [];
+    private List<ILayoutPass> layoutQueue = [];
+    private List<ILayoutPass> layoutRunning = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
 
@@ -77,13 +78,14 @@ public sealed partial class UISystem
     {
         for (var pass = 0; pass < 4 && layoutQueue.Count > 0; pass++)
         {
-            var count = layoutQueue.Count;
-            for (var i = 0; i < count; i++)
+            // The batch leaves the queue first, so a pass may queue any layout again (an outer one after an inner one fitted).
+            (layoutQueue, layoutRunning) = (layoutRunning, layoutQueue);
+            for (var i = 0; i < layoutRunning.Count; i++)
             {
-                layoutQueue[i].LayoutNow();
+                layoutRunning[i].LayoutNow();
             }
 
-            layoutQueue.RemoveRange(0, count);
+            layoutRunning.Clear();
         }
 
         for (var i = 0; i < rebuildQueue.Count; i++)

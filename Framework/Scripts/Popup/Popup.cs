@@ -15,6 +15,7 @@ public class Popup : UIWidget
     private AnimType animType;
     private AnimationCurve? animCurve;
     private UIRect? animContainer;
+    private string? showSoundId = string.Empty;
     private State state = State.Hidden;
     private PopupClosed? callback;
 
@@ -79,6 +80,13 @@ public class Popup : UIWidget
         set => animContainer = value;
     }
 
+    /// <summary>The sound played as the popup opens; empty for none.</summary>
+    public string ShowSoundId
+    {
+        get => showSoundId ?? string.Empty;
+        set => showSoundId = value;
+    }
+
     /// <summary>Where the popup is in its life cycle.</summary>
     public State CurrentState => state;
 
@@ -101,6 +109,11 @@ public class Popup : UIWidget
         callback = closedCallback;
         state = State.Showing;
         Object.Active = true;
+        if (ShowSoundId.Length > 0 && SoundManager.Exists())
+        {
+            SoundManager.Instance!.Play(ShowSoundId);
+        }
+
         StartShowAnimation(() =>
         {
             if (state == State.Showing)

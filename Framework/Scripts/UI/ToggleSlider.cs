@@ -25,6 +25,7 @@ public sealed class ToggleSlider : UIWidget, IPointerDownListener, IPointerUpLis
     private bool isHandleMoving;
     private bool isHandleAnimating;
     private bool isOn;
+    private Routine? following;
 
     /// <summary>The state applied when the switch is created.</summary>
     public bool DefaultIsOn { get => defaultIsOn; set => defaultIsOn = value; }
@@ -93,6 +94,7 @@ public sealed class ToggleSlider : UIWidget, IPointerDownListener, IPointerUpLis
             };
             isHandleAnimating = true;
             slide.Play();
+            StartFollowing();
             return;
         }
 
@@ -114,6 +116,7 @@ public sealed class ToggleSlider : UIWidget, IPointerDownListener, IPointerUpLis
     {
         isHandleMoving = true;
         UpdateHandlePosition(e.Position, false);
+        StartFollowing();
     }
 
     /// <inheritdoc/>
@@ -207,12 +210,35 @@ public sealed class ToggleSlider : UIWidget, IPointerDownListener, IPointerUpLis
     }
 
     /// <inheritdoc/>
-    protected override void OnUpdate()
+    protected override void OnDisabled()
     {
-        if ((isHandleMoving || isHandleAnimating) && handle != null && TrackWidth > 0f)
+        // Routines stop with the object; a press cannot be released while it is away.
+        following = null;
+        isHandleMoving = false;
+    }
+
+    // Runs after the frame's component updates, so the colours follow where the slide put the knob this frame.
+    private System.Collections.IEnumerator FollowKnob()
+    {
+        while ((isHandleMoving || isHandleAnimating) && handle != null)
         {
             var w = TrackWidth;
-            SetUI((handle.AnchoredPosition.X + (w / 2f)) / w);
+            if (w > 0f)
+            {
+                SetUI((handle.AnchoredPosition.X + (w / 2f)) / w);
+            }
+
+            yield return null;
+        }
+
+        following = null;
+    }
+
+    private void StartFollowing()
+    {
+        if (following == null && App.IsRunning && IsActiveAndEnabled)
+        {
+            following = StartRoutine(FollowKnob());
         }
     }
 }

@@ -24,12 +24,17 @@ public abstract class SceneFrameBench
     [Benchmark(Baseline = true)]
     public void IdleFrame() => Host.Step();
 
-    /// <summary>Starts a headless host on the shipped resources, loads the scene and steps three frames.</summary>
-    protected SceneObject LoadScene(string name)
+    /// <summary>Starts a headless host on the shipped resources, loads the scenes before it, then the scene, and steps three frames.</summary>
+    protected SceneObject LoadScene(string name, params string[] before)
     {
         dir = Directory.CreateTempSubdirectory("tess-bench-").FullName;
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         host = new HeadlessHost(new HostOptions { DataPath = dir, ResourcesPath = resources });
+        foreach (var first in before)
+        {
+            SceneLoader.Load(host.Scene, host.Resources, first);
+        }
+
         var root = SceneLoader.Load(host.Scene, host.Resources, name);
         host.StepFrames(3);
         return root;

@@ -95,6 +95,36 @@ public sealed class ScrollAndGridTests : IDisposable
         Assert.Equal(5 + (direction == StackDirection.Horizontal ? 30 : 40), System.Math.Abs(direction == StackDirection.Horizontal ? b.AnchoredPosition.X : b.AnchoredPosition.Y), 3);
     }
 
+    // A column holding a fitted column: when the inner one grows or shrinks, the outer one places its children again
+    // in the same frame and fits around the new size.
+    [Fact]
+    public void AFittedStackInsideAnotherPassesTheOuterOneAgainInTheSameFrame()
+    {
+        var outer = ui.Rect("outer", size: new Vector2(400, 100));
+        var outerStack = outer.Object.AddComponent<StackLayout>();
+        outerStack.Direction = StackDirection.Vertical;
+        outerStack.FitSize = true;
+        var top = ui.Rect("top", outer.Object, size: new Vector2(200, 50));
+        var inner = ui.Rect("inner", outer.Object, size: new Vector2(200, 10));
+        var innerStack = inner.Object.AddComponent<StackLayout>();
+        innerStack.Direction = StackDirection.Vertical;
+        innerStack.FitSize = true;
+        var items = new[] { ui.Rect("i0", inner.Object, size: new Vector2(100, 30)), ui.Rect("i1", inner.Object, size: new Vector2(100, 30)) };
+        var below = ui.Rect("below", outer.Object, size: new Vector2(200, 20));
+        ui.Host.Step();
+        Assert.Equal(60, inner.Height, 3);
+        Assert.Equal(-(50 + 30), inner.AnchoredPosition.Y, 3);
+        Assert.Equal(-(50 + 60 + 10), below.AnchoredPosition.Y, 3);
+        Assert.Equal(130, outer.Height, 3);
+
+        items[1].Object.Active = false;
+        ui.Host.Step();
+        Assert.Equal(30, inner.Height, 3);
+        Assert.Equal(-(50 + 30 + 10), below.AnchoredPosition.Y, 3);
+        Assert.Equal(100, outer.Height, 3);
+        Assert.Equal(-25, top.AnchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void DraggingScrollsAndStopsAtTheEnds()
     {

@@ -60,14 +60,14 @@ public sealed class ImportPopupTests : IDisposable
         File.WriteAllBytes(source, ImportImages.Blocks());
         Popup.ChooseLow();
 
+        // A small image may be made within the frames the popup takes to open, so only the outcome is certain.
+        var opened = false;
         host.Script.Drop(source).NextFrame();
-        host.StepFrames(2);
-        Assert.Equal(Quorvel.Popup.State.Showing, Popup.CurrentState);
-        Assert.True(MyPictures.Instance!.IsImporting);
-
-        Assert.True(host.StepUntil(() => ScreenManager.Instance!.CurrentScreenId == "game", Timeout));
+        Assert.True(host.StepUntil(
+            () => (opened |= Popup.CurrentState != Quorvel.Popup.State.Hidden) && ScreenManager.Instance!.CurrentScreenId == "game",
+            Timeout));
         var level = GameManager.Instance!.ActiveLevelData!;
-        Assert.True(MyPictures.Instance.IsMyPicture(level));
+        Assert.True(MyPictures.Instance!.IsMyPicture(level));
         Assert.Contains("detail\": \"low", File.ReadAllText(Path.Combine(world.DataPath, "my-pictures.json")));
         host.StepFrames(20);
         Assert.Equal(Quorvel.Popup.State.Hidden, Popup.CurrentState);

@@ -58,15 +58,9 @@ public sealed class ImageFile
                 return null;
             }
 
-            if (info.Length == 0)
+            if (SizeRefusal(info.Length, maxBytes) is { } refusal)
             {
-                message = ImportMessages.Empty;
-                return null;
-            }
-
-            if (info.Length > maxBytes)
-            {
-                message = ImportMessages.TooLarge;
+                message = refusal;
                 return null;
             }
 
@@ -79,15 +73,10 @@ public sealed class ImageFile
             return null;
         }
 
-        if (bytes.Length == 0)
+        // The file may have changed between its measure and its read.
+        if (SizeRefusal(bytes.Length, maxBytes) is { } late)
         {
-            message = ImportMessages.Empty;
-            return null;
-        }
-
-        if (bytes.Length > maxBytes)
-        {
-            message = ImportMessages.TooLarge;
+            message = late;
             return null;
         }
 
@@ -124,6 +113,9 @@ public sealed class ImageFile
         var text = Encoding.UTF8.GetString(head).TrimStart();
         return text.StartsWith('<') && text.Contains("<svg", StringComparison.Ordinal) ? ImageKind.Svg : ImageKind.None;
     }
+
+    private static string? SizeRefusal(long length, long maxBytes) =>
+        length == 0 ? ImportMessages.Empty : length > maxBytes ? ImportMessages.TooLarge : null;
 
     // One byte more than the cap tells a file that grew since it was measured.
     private static byte[] ReadAtMost(string path, long maxBytes)

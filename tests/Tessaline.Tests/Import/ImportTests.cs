@@ -141,29 +141,6 @@ public sealed class ImportTests : IDisposable
         Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(", ", counts));
     }
 
-    // A PNG whose header claims 20000 x 20000 pixels; nothing past the header is needed to refuse it.
-    private static byte[] HugeHeader()
-    {
-        var small = ImportImages.Plain(4, new Color32(10, 20, 30));
-        var bytes = (byte[])small.Clone();
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 20000);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), 20000);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), Crc32(bytes.AsSpan(12, 17)));
-        return bytes;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-
-        return ~crc;
-    }
+    // One pixel more than the longest side the decoder takes, in a file of a few kilobytes.
+    private static byte[] HugeHeader() => ImportImages.Png(16385, 1, (_, _) => new Color32(10, 20, 30));
 }

@@ -34,7 +34,7 @@ public sealed class ImageFile
             return null;
         }
 
-        path = path.Trim();
+        path = Normalise(path);
         byte[] bytes;
         try
         {
@@ -88,6 +88,30 @@ public sealed class ImageFile
         }
 
         return new ImageFile(bytes, kind);
+    }
+
+    /// <summary>The path as the player meant it: trimmed, out of surrounding quotes, a file:// address made a path, ~/ the home folder.</summary>
+    /// <remarks>File managers paste file:// addresses and shells quoted paths; both name a file to read, nothing more.</remarks>
+    public static string Normalise(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var text = path.Trim();
+        if (text.Length >= 2 && (text[0] is '"' or '\'') && text[^1] == text[0])
+        {
+            text = text[1..^1].Trim();
+        }
+
+        if (text.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.IsFile)
+        {
+            return uri.LocalPath;
+        }
+
+        if (text == "~" || text.StartsWith("~/", StringComparison.Ordinal))
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), text.Length > 2 ? text[2..] : string.Empty);
+        }
+
+        return text;
     }
 
     /// <summary>The kind of image the bytes hold, told by the PNG and JPEG signatures or an SVG root element.</summary>

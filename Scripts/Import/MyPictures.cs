@@ -211,7 +211,7 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
     {
         try
         {
-            return MyPicturesCatalogue.NameOf(Path.GetFileNameWithoutExtension(path?.Trim() ?? string.Empty));
+            return MyPicturesCatalogue.NameOf(Path.GetFileNameWithoutExtension(ImageFile.Normalise(path ?? string.Empty)));
         }
         catch (ArgumentException)
         {

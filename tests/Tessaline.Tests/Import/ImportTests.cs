@@ -141,6 +141,22 @@ public sealed class ImportTests : IDisposable
         Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(", ", counts));
     }
 
+    [Theory]
+    [InlineData("  /pictures/cat.png  ", "/pictures/cat.png")]
+    [InlineData("\"/pictures/my cat.png\"", "/pictures/my cat.png")]
+    [InlineData("'/pictures/my cat.png'", "/pictures/my cat.png")]
+    [InlineData("file:///pictures/my%20cat.png", "/pictures/my cat.png")]
+    [InlineData("\"/pictures/cat.png", "\"/pictures/cat.png")]
+    [InlineData("relative/cat.png", "relative/cat.png")]
+    public void APastedPathIsReadAsThePlayerMeantIt(string typed, string meant) => Assert.Equal(meant, ImageFile.Normalise(typed));
+
+    [Fact]
+    public void AQuotedFileAddressOfAGoodImageImports()
+    {
+        var source = world.WriteSource("blocks.png", ImportImages.Blocks());
+        Assert.True(world.Import("'" + new Uri(source).AbsoluteUri + "'").Succeeded);
+    }
+
     // One pixel more than the longest side the decoder takes, in a file of a few kilobytes.
     private static byte[] HugeHeader() => ImportImages.Png(16385, 1, (_, _) => new Color32(10, 20, 30));
 }

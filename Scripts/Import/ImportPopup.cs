@@ -36,16 +36,16 @@ public sealed class ImportPopup : Popup
     public List<Graphic> DetailChoices { get; set; } = [];
 
     /// <summary>The colour of a detail choice that is not chosen.</summary>
-    public Color ChoiceColor { get; set; } = new(0.93f, 0.92f, 0.89f, 1f);
+    public Color ChoiceColor { get; set; } = Color.White;
 
     /// <summary>The colour of the chosen detail.</summary>
-    public Color ChosenColor { get; set; } = new(0.75f, 0.86f, 0.84f, 1f);
+    public Color ChosenColor { get; set; } = new(0.86f, 0.89f, 0.98f, 1f);
 
     /// <summary>The status line's colour.</summary>
-    public Color StatusColor { get; set; } = new(0.31f, 0.33f, 0.38f, 1f);
+    public Color StatusColor { get; set; } = new(0.5f, 0.52f, 0.6f, 1f);
 
     /// <summary>The status line's colour for a refused file.</summary>
-    public Color ErrorColor { get; set; } = new(0.75f, 0.22f, 0.2f, 1f);
+    public Color ErrorColor { get; set; } = new(0.89f, 0.36f, 0.36f, 1f);
 
     /// <summary>The detail the next import uses.</summary>
     public ImportDetail Detail => detail;
@@ -67,6 +67,13 @@ public sealed class ImportPopup : Popup
         {
             DetailChoices[i].Color = i == (int)choice ? ChosenColor : ChoiceColor;
         }
+    }
+
+    /// <summary>Puts the path in the field and starts making its picture (a file dropped while the popup is open).</summary>
+    public void ImportFile(string path)
+    {
+        PathField?.SetValueWithoutNotify(path ?? string.Empty);
+        StartImport();
     }
 
     /// <summary>Starts making a picture from the path in the field.</summary>

@@ -20,6 +20,7 @@ public sealed class LibraryImport : Component
         && main.CurrentSubScreen?.Screen == Library;
 
     /// <summary>Opens the import popup for the first dropped file when the library page is in view and no other popup is open.</summary>
+    /// <remarks>Dropped while the import popup is open, the file goes into it and its picture is made.</remarks>
     public void OnFilesDropped(IReadOnlyList<string> files)
     {
         if (files.Count == 0 || !IsLibraryInView || !PopupManager.Exists())
@@ -28,7 +29,9 @@ public sealed class LibraryImport : Component
         }
 
         var popups = PopupManager.Instance!;
-        if (popups.ActivePopups.Count > 0)
+        var open = popups.ActivePopups;
+        var import = popups.GetPopupById(PopupId) as ImportPopup;
+        if (open.Count > 1 || (open.Count == 1 && (open[0] != import || import.CurrentState != Popup.State.Shown)))
         {
             return;
         }
@@ -38,7 +41,14 @@ public sealed class LibraryImport : Component
             Logger.Log($"[LibraryImport] {files.Count} files dropped; the first is imported.");
         }
 
-        popups.Show(PopupId, [files[0]]);
+        if (open.Count == 1)
+        {
+            import!.ImportFile(files[0]);
+        }
+        else
+        {
+            popups.Show(PopupId, [files[0]]);
+        }
     }
 
     /// <inheritdoc/>

@@ -186,7 +186,7 @@ public sealed class MyPictures : SingletonComponent<MyPictures>
     private LevelData Add(MyPictureEntry entry)
     {
         // Own pictures give no coins: importing the same image again and again must not pay.
-        var level = new LevelData { LevelFile = ImportWorker.ResourcesPathOf(entry.Id) };
+        var level = new LevelData { LevelFile = ImportWorker.ResourcesPathOf(entry.Id), Name = entry.Name };
         entryOf[level] = entry;
         var game = GameManager.Exists() ? GameManager.Instance : null;
         if (game == null)

@@ -110,6 +110,15 @@ public sealed class MyPicturesTests : IDisposable
         Assert.Equal(text.StartsWith('{') ? 0 : 1, aside.Length);
     }
 
+    [Theory]
+    [InlineData("Holiday  at\tthe sea", "Holiday at the sea")]
+    [InlineData("line\nbreak\u0007bell", "line break bell")]
+    [InlineData("   ", "My picture")]
+    [InlineData("", "My picture")]
+    [InlineData("a-very-long-file-name-that-goes-on-and-on-forever", "a-very-long-file-name-that-goes-on-and-o")]
+    public void TheNameShownComesCleanFromTheFileName(string fileName, string shown) =>
+        Assert.Equal(shown, MyPicturesCatalogue.NameOf(fileName));
+
     // Colours the region under the first colourable region's number, as a tap there would.
     private int Colour(LevelData level)
     {

@@ -125,7 +125,7 @@ internal static class MyPicturesCatalogue
     // The longest name kept, in characters.
     private const int MaxNameLength = 40;
 
-    /// <summary>A name fit to show: control characters dropped, runs of white space made one space, at most 40 characters.</summary>
+    /// <summary>A name fit to show: control characters dropped, runs of white space made one space, at most 40 characters, a capital first.</summary>
     public static string NameOf(string? text)
     {
         var clean = new System.Text.StringBuilder();
@@ -150,7 +150,7 @@ internal static class MyPicturesCatalogue
             name = name[..^1];
         }
 
-        return name.Length == 0 ? DefaultName : name;
+        return name.Length == 0 ? DefaultName : char.ToUpperInvariant(name[0]) + name[1..];
     }
 
     /// <summary>The detail's name in the file.</summary>

@@ -32,7 +32,7 @@ public sealed class ImportWindowTests : IDisposable
         using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "my-pictures.json")));
         var entry = Assert.Single(catalogue.RootElement.GetProperty("pictures").EnumerateArray());
         var id = entry.GetProperty("id").GetString()!;
-        Assert.Equal("two blocks", entry.GetProperty("name").GetString());
+        Assert.Equal("Two blocks", entry.GetProperty("name").GetString());
         Assert.Equal(File.ReadAllBytes(source), PngCodec.Encode(400, 400, TwoBlocks()));
 
         // A second run finds the picture under "My pictures" (an unknown --level is refused) with the left block red.

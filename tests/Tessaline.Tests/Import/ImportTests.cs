@@ -40,7 +40,7 @@ public sealed class ImportTests : IDisposable
         Assert.Contains(level, world.Game.AllLevels);
         Assert.Equal([level.Id + ".txt", level.Id + "_bytes.bytes"], world.PictureFiles());
         Assert.Equal(0, level.CoinsToAward);
-        Assert.Equal("picture-" + name.Replace('.', '-'), level.DisplayName);
+        Assert.Equal("Picture-" + name.Replace('.', '-'), level.DisplayName);
 
         Assert.True(world.Load(level));
         var data = level.LevelFileData!;

@@ -112,10 +112,10 @@ public sealed class MyPicturesTests : IDisposable
 
     [Theory]
     [InlineData("Holiday  at\tthe sea", "Holiday at the sea")]
-    [InlineData("line\nbreak\u0007bell", "line break bell")]
+    [InlineData("line\nbreak\u0007bell", "Line break bell")]
     [InlineData("   ", "My picture")]
     [InlineData("", "My picture")]
-    [InlineData("a-very-long-file-name-that-goes-on-and-on-forever", "a-very-long-file-name-that-goes-on-and-o")]
+    [InlineData("a-very-long-file-name-that-goes-on-and-on-forever", "A-very-long-file-name-that-goes-on-and-o")]
     public void TheNameShownComesCleanFromTheFileName(string fileName, string shown) =>
         Assert.Equal(shown, MyPicturesCatalogue.NameOf(fileName));
 

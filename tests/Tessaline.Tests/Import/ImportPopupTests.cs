@@ -84,4 +84,20 @@ public sealed class ImportPopupTests : IDisposable
         Assert.False(MyPictures.Instance.IsImporting);
         Assert.Equal(Quorvel.Popup.State.Hidden, Popup.CurrentState);
     }
+
+    [Fact]
+    public void AFileDroppedOnTheOpenPopupGoesIntoItAndIsImported()
+    {
+        var source = Path.Combine(world.DataPath, "..", "drawing.svg");
+        File.WriteAllText(source, ImportImages.Svg);
+        var button = Library.Object.Find("Import")!.GetComponent<UIRect>()!;
+        host.Script.Click(button.LocalToScreen(button.Rect.Center)).NextFrame();
+        host.StepFrames(20);
+        Assert.Equal(Quorvel.Popup.State.Shown, Popup.CurrentState);
+
+        host.Script.Drop(source).NextFrame();
+        Assert.True(host.StepUntil(() => ScreenManager.Instance!.CurrentScreenId == "game", Timeout));
+        Assert.True(MyPictures.Instance!.IsMyPicture(GameManager.Instance!.ActiveLevelData!));
+        Assert.Equal("Drawing", GameManager.Instance.ActiveLevelData!.DisplayName);
+    }
 }

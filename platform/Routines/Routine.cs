@@ -87,6 +87,12 @@ public sealed class Routine
                 return;
             }
 
+            // A routine may stop itself from inside its own step (through a call that cancels it).
+            if (!IsRunning)
+            {
+                return;
+            }
+
             if (!more)
             {
                 stack.Pop();

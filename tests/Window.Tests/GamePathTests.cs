@@ -66,7 +66,7 @@ public sealed class GamePathTests : IDisposable
 
         // A second run with the same data: my works still shows it finished, and the save is unchanged.
         var again = new StringBuilder();
-        var frame2 = 40;
+        var frame2 = 90;
         Click(again, ref frame2, plan.MyWorksButton, 60);
         var second = RunGame("again", again.ToString(), frame2, data);
         Assert.True(WindowTestHost.Near(second.At(plan.FinishedMark), Success, 12), $"after a restart the finished mark shows {second.At(plan.FinishedMark)}");
@@ -189,7 +189,10 @@ public sealed class GamePathTests : IDisposable
             ScreenManager.Instance!.Back();
             host.StepFrames(60);
             var myWorksButton = host.Scene.FindComponents<MainScreenSubNavButton>().First(b => b.SubScreenId == "my_works");
-            plan.MyWorksButton = Centre(myWorksButton.Object.GetComponent<UIRect>()!);
+            // The button's upper part: the bar rises above the ad banner once the stand-in shows one.
+            var barButton = myWorksButton.Object.GetComponent<UIRect>()!;
+            var upper = barButton.LocalToScreen(new Vector2(barButton.Rect.Center.X, barButton.Rect.YMax - (barButton.Rect.Height * 0.2f)));
+            plan.MyWorksButton = ((int)upper.X, (int)upper.Y);
             myWorksButton.ShowSubScreen();
             host.StepFrames(60);
             var works = host.Scene.FindComponent<MyWorksScreen>()!;

@@ -52,6 +52,31 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(frames + 1, drawnWhenResumed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARoutineThatStopsItselfFromItsOwnStepEndsQuietly(bool endsAfterStopping)
+    {
+        var owner = ui.Root.AddComponent<Owner>();
+        Routine? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            self!.Stop();
+            log.Add("stopped");
+            if (!endsAfterStopping)
+            {
+                yield return null;
+                log.Add("resumed");
+            }
+        }
+
+        self = owner.StartRoutine(StopsItself());
+        ui.Host.StepFrames(3);
+        Assert.Equal(["stopped"], log);
+        Assert.False(self.IsRunning);
+    }
+
     [Fact]
     public void RoutinesStopWithTheirOwnerAndOnRequest()
     {

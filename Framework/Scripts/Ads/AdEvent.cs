@@ -1,0 +1,4 @@
+namespace Quorvel;
+
+/// <summary>An ad notification without data.</summary>
+public delegate void AdEvent();

@@ -32,5 +32,8 @@ internal static class IconSet
         new("plus", "plus"),
         new("import", "image-plus"),
         new("image", "image"),
+        new("night", "moon"),
+        new("minus", "minus"),
+        new("text_size", "a-large-small"),
     ];
 }

@@ -8,8 +8,8 @@ namespace Quorvel;
 /// <summary>Recolours the colour properties of scene components between the light theme and the night theme.</summary>
 /// <remarks>
 /// Every public read-write colour property of a component is themed: a graphic's own colour as ink when it is text
-/// or a textured image and as fill otherwise, a graphic's other colours (borders, shadows) as fill, and the colours
-/// of other components as the member lists say (fill when unlisted). Each component remembers the theme it shows,
+/// or a textured image and as fill otherwise, a graphic's other colours (borders, shadows) as fill, a button's colours
+/// as tints, and the colours of other components as the member lists say (fill when unlisted). Each component remembers the theme it shows,
 /// so painting twice changes nothing. Components of a kept type are never changed, and a kept branch (the object
 /// holding a component of a kept-branch type, or the object a kept reference names, with everything below it) is
 /// never entered: the picture, its thumbnails and the palette's paint keep their own colours.
@@ -253,7 +253,7 @@ public sealed class ThemePainter
                 continue;
             }
 
-            var use = ThemeUse.Fill;
+            var use = typeof(Button).IsAssignableFrom(type) ? ThemeUse.Tint : ThemeUse.Fill;
             foreach (var name in names)
             {
                 if (memberUses.TryGetValue(name + "." + p.Name, out var listed))

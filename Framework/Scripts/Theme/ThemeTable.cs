@@ -28,12 +28,11 @@ public sealed class ThemeTable
 
         foreach (var use in new[] { ThemeUse.Fill, ThemeUse.Ink, ThemeUse.Tint })
         {
-            FindClashes(use, toNight: true);
-            FindClashes(use, toNight: false);
+            FindClashes(use);
         }
     }
 
-    /// <summary>Rows that cannot be told apart in one direction: a colour of one use that two rows claim.</summary>
+    /// <summary>Rows that break a round trip: a light colour with two night colours for one use, or two light colours sharing a night one.</summary>
     public IReadOnlyList<string> Problems => problems;
 
     /// <summary>The row count.</summary>
@@ -88,9 +87,9 @@ public sealed class ThemeTable
         return fallback;
     }
 
-    private void FindClashes(ThemeUse use, bool toNight)
+    // Every row a use reaches must come back to its own light colour, or switching there and back would change it.
+    private void FindClashes(ThemeUse use)
     {
-        var seen = new List<(Color32 Key, Color32 Value)>();
         foreach (var row in rows)
         {
             if (row.Use != use && (row.Use != ThemeUse.Any || use == ThemeUse.Tint))
@@ -98,23 +97,25 @@ public sealed class ThemeTable
                 continue;
             }
 
-            // A row of the use itself hides an Any row of the same colour, which is not a clash.
-            if (row.Use == ThemeUse.Any && rows.Exists(r => r.Use == use && Same(toNight ? r.Light : r.Night, toNight ? row.Light : row.Night)))
+            if (Find(row.Light, use, toNight: true, sameAlpha: true) is not { } effective)
             {
                 continue;
             }
 
-            var key = toNight ? row.Light : row.Night;
-            var value = toNight ? row.Night : row.Light;
-            foreach (var (otherKey, otherValue) in seen)
+            if (effective != row)
             {
-                if (Same(otherKey, key) && otherValue != value)
+                if (effective.Use == row.Use && effective.Night != row.Night)
                 {
-                    problems.Add($"{Hex(key)} has two {(toNight ? "night" : "light")} colours for {use}: {Hex(otherValue)} and {Hex(value)}");
+                    problems.Add($"{Hex(row.Light)} has two night colours for {use}: {Hex(effective.Night)} and {Hex(row.Night)}");
                 }
+
+                continue;
             }
 
-            seen.Add((key, value));
+            if (Find(row.Night, use, toNight: false, sameAlpha: true) is { } back && !Same(back.Light, row.Light))
+            {
+                problems.Add($"{Hex(row.Light)} and {Hex(back.Light)} both become {Hex(row.Night)} for {use}");
+            }
         }
     }
 

@@ -33,7 +33,5 @@ internal static class IconSet
         new("import", "image-plus"),
         new("image", "image"),
         new("night", "moon"),
-        new("minus", "minus"),
-        new("text_size", "a-large-small"),
     ];
 }

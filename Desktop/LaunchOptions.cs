@@ -11,7 +11,7 @@ public sealed class LaunchOptions
           --size WxH           open the window W x H pixels (default 540x960)
           --data-dir DIR       keep the save and other files in DIR instead of the default data folder
           --scene NAME         start on the scene Resources/Scenes/NAME.json
-          --level ID           open the picture ID of the catalogue (scenes that show one picture)
+          --level ID           pick the picture ID of the catalogue at start, as a click on its cell would
           --frames N           quit after N frames, saving as on close
           --screenshot PATH    write the last frame as PNG (with --frames: frame N; else the frame before closing)
           --input FILE         play scripted pointer, wheel and key events by frame (format in the README)

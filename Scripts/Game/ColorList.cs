@@ -112,6 +112,7 @@ public sealed class ColorList : Component
         }
 
         SelectedColorIndex = selectedColorIndex;
+        ShowSelectedFromTop();
     }
 
     /// <summary>Returns every swatch to the pool and empties the list.</summary>
@@ -273,40 +274,58 @@ public sealed class ColorList : Component
         }
     }
 
-    // A colour picked by key may lie outside a scrolling strip, where the player cannot see the selection mark.
-    private void ScrollIntoView(ColorListItem item)
+    // A new palette starts at its top, scrolled on only as far as the selected colour needs (a picture taken up again
+    // may start on a colour far down a long palette).
+    private void ShowSelectedFromTop()
     {
         var scroll = colorListContainer?.GetComponentInParent<ScrollView>();
-        if (scroll?.Content is not { } content || scroll.View is not { } view || item.RectT is not { } rect)
+        if (scroll?.Content is not { } content)
         {
             return;
         }
 
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
+        scroll.StopMovement();
+        content.AnchoredPosition = Vector2.Zero;
+        foreach (var c in content.Object.Components)
         {
-            if (!view.ScreenPointToLocal(corner, out var p))
+            if (c is ILayoutPass pass)
             {
-                return;
+                pass.LayoutNow();
             }
+        }
 
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+        if (SelectedColorIndex >= 0 && SelectedColorIndex < colorListItems.Count)
+        {
+            ScrollIntoView(colorListItems[SelectedColorIndex], centre: true);
+        }
+    }
+
+    // A colour picked by key may lie outside a scrolling strip, where the player cannot see the selection mark.
+    private void ScrollIntoView(ColorListItem item, bool centre = false)
+    {
+        var scroll = colorListContainer?.GetComponentInParent<ScrollView>();
+        if (scroll?.Content is not { } content || scroll.View is not { } view || item.RectT is not { } rect
+            || !BoundsInView(rect, view, out var min, out var max) || !BoundsInView(content, view, out var contentMin, out var contentMax))
+        {
+            return;
         }
 
         var bounds = view.Rect;
         var shift = Vector2.Zero;
         if (scroll.Horizontal)
         {
-            shift.X = min.X < bounds.XMin ? bounds.XMin - min.X : max.X > bounds.XMax ? bounds.XMax - max.X : 0f;
+            shift.X = centre ? bounds.Center.X - ((min.X + max.X) / 2f)
+                : min.X < bounds.XMin ? bounds.XMin - min.X : max.X > bounds.XMax ? bounds.XMax - max.X : 0f;
+
+            // Never past either end of the strip.
+            shift.X = System.Math.Clamp(shift.X, System.Math.Min(0f, bounds.XMax - contentMax.X), System.Math.Max(0f, bounds.XMin - contentMin.X));
         }
 
         if (scroll.Vertical)
         {
-            shift.Y = max.Y > bounds.YMax ? bounds.YMax - max.Y : min.Y < bounds.YMin ? bounds.YMin - min.Y : 0f;
+            shift.Y = centre ? bounds.Center.Y - ((min.Y + max.Y) / 2f)
+                : max.Y > bounds.YMax ? bounds.YMax - max.Y : min.Y < bounds.YMin ? bounds.YMin - min.Y : 0f;
+            shift.Y = System.Math.Clamp(shift.Y, System.Math.Min(0f, bounds.YMax - contentMax.Y), System.Math.Max(0f, bounds.YMin - contentMin.Y));
         }
 
         if (shift != Vector2.Zero)
@@ -314,6 +333,27 @@ public sealed class ColorList : Component
             scroll.StopMovement();
             content.AnchoredPosition += shift;
         }
+    }
+
+    // A rectangle's bounds in the view's local space.
+    private static bool BoundsInView(UIRect rect, UIRect view, out Vector2 min, out Vector2 max)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            if (!view.ScreenPointToLocal(corner, out var p))
+            {
+                return false;
+            }
+
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return true;
     }
 
     private int KeyTarget(Key key) => key switch

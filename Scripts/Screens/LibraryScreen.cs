@@ -128,7 +128,7 @@ public sealed class LibraryScreen : Screen
 
         levelListHandler = new RecyclableListHandler<LevelData>(levels, LevelListItemTemplate, LevelListContainer.Object.GetComponent<UIRect>()!, LevelListScrollView)
         {
-            OnListItemClicked = OnLevelClicked,
+            OnListItemClicked = LevelListItem.SelectLevel,
         };
         levelListHandler.Setup();
     }
@@ -192,12 +192,4 @@ public sealed class LibraryScreen : Screen
     }
 
     private static List<CategoryData> Categories() => GameManager.Exists() ? GameManager.Instance!.Categories : [];
-
-    private static void OnLevelClicked(LevelData? level)
-    {
-        if (level != null && GameManager.Exists())
-        {
-            GameManager.Instance!.LevelSelected(level);
-        }
-    }
 }

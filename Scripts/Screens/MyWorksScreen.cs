@@ -78,7 +78,7 @@ public sealed class MyWorksScreen : Screen
 
         listHandler = new RecyclableListHandler<LevelData>(myWorksLevelDatas, ListItemTemplate, ListContainer.Object.GetComponent<UIRect>()!, ListScrollView)
         {
-            OnListItemClicked = OnLevelClicked,
+            OnListItemClicked = LevelListItem.SelectLevel,
         };
         listHandler.Setup();
     }
@@ -158,14 +158,6 @@ public sealed class MyWorksScreen : Screen
         }
 
         base.OnDestroyed();
-    }
-
-    private static void OnLevelClicked(LevelData? level)
-    {
-        if (level != null && GameManager.Exists())
-        {
-            GameManager.Instance!.LevelSelected(level);
-        }
     }
 
     private void Changed()

@@ -46,6 +46,15 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     /// <summary>Whether a load for this cell is pending.</summary>
     public bool IsLoading => isLoading;
 
+    /// <summary>Hands a tapped cell's picture to the game manager, which starts it or asks about it first.</summary>
+    public static void SelectLevel(LevelData? level)
+    {
+        if (level != null && GameManager.Exists())
+        {
+            GameManager.Instance!.LevelSelected(level);
+        }
+    }
+
     /// <inheritdoc/>
     public override void Initialize(LevelData dataObject)
     {

@@ -55,7 +55,7 @@ public sealed class ColouringSceneTests : IDisposable
         // The gap between tiles shows the black background.
         Assert.True(Near(At(pixels, w, h, (int)MathF.Round(270 - (120 * PixelScale)), 370), Color32.Black), "the gap between tiles is not black");
 
-        Assert.True(ReadSavedProgress(data, out var completed, out var coloured), "the save file has no progress for mosaic");
+        Assert.True(SavedProgress.Read(data, "mosaic", out var completed, out var coloured), "the save file has no progress for mosaic");
         Assert.True(completed);
         Assert.Equal(Tiles.Count(t => t >= 0), coloured);
     }
@@ -73,28 +73,4 @@ public sealed class ColouringSceneTests : IDisposable
     private static Color32 At(Color32[] pixels, int width, int height, int x, int y) => WindowTestHost.At(pixels, width, height, x, y);
 
     private static bool Near(Color32 a, Color32 b) => WindowTestHost.Near(a, b, 6);
-
-    // The save file read back through the game's own save manager and game manager.
-    private static bool ReadSavedProgress(string dataPath, out bool completed, out int coloured)
-    {
-        completed = false;
-        coloured = 0;
-        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        using var host = new HeadlessHost(new HostOptions { ResourcesPath = resources, DataPath = dataPath });
-        var managers = new SceneObject("Managers");
-        managers.AddComponent<SaveManager>();
-        var game = managers.AddComponent<GameManager>();
-        game.CatalogueResource = "Catalogue";
-        host.Scene.Add(managers);
-        host.Step();
-        if (!game.IsLevelPlaying("mosaic"))
-        {
-            return false;
-        }
-
-        var record = game.GetLevelSaveData("mosaic");
-        completed = record.IsCompleted;
-        coloured = record.ColoredRegions.Count;
-        return true;
-    }
 }

@@ -78,6 +78,17 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("Scenes/nosuch", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("nosuch", 2)]
+    [InlineData("tiger", 0)]
+    public void AnUnknownPictureIdIsAnErrorOnStandardErrorAndAKnownOneStarts(string id, int exitCode)
+    {
+        var (code, output) = GameProcess.Run(Timeout, "--headless", "--frames", "30", "--level", id, "--data-dir", Path.Combine(folder.Path, "data"));
+
+        Assert.True(code == exitCode, output);
+        Assert.Equal(exitCode != 0, output.Contains($"there is no picture \"{id}\" in the catalogue", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ABadScriptIsRefusedNamingItsLine()
     {

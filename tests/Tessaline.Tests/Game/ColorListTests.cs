@@ -234,6 +234,25 @@ public sealed class ColorListTests : IDisposable
         Assert.Equal(-420f, contentRect.AnchoredPosition.X, 2);
     }
 
+    [Fact]
+    public void APaletteSetUpOnAColourFarDownItsStripScrollsThatSwatchIntoTheMiddleAndNotPastTheEnd()
+    {
+        var (strip, scroll, contentRect, stripPalette) = VerticalStrip();
+        SetLevel(12);
+        scene.Host.Step();
+
+        stripPalette.Setup(6);
+        var view = strip.GetComponent<UIRect>()!.ScreenBounds();
+        Assert.Equal(view.Center.Y, stripPalette.ColorListItems[6].RectT!.ScreenBounds().Center.Y, 1);
+
+        // The last swatch can only come as far as the strip's end allows.
+        stripPalette.Setup(11);
+        Assert.Equal(400f, contentRect.AnchoredPosition.Y, 1);
+
+        stripPalette.Setup(0);
+        Assert.Equal(0f, contentRect.AnchoredPosition.Y, 1);
+    }
+
     [Theory]
     [InlineData(4, 0f, false, false)]
     [InlineData(12, 0f, false, true)]
@@ -241,21 +260,7 @@ public sealed class ColorListTests : IDisposable
     [InlineData(12, 400f, true, false)]
     public void AStripThatHoldsMoreThanItShowsMarksTheEndsWhereMoreLies(int colours, float scrolled, bool before, bool after)
     {
-        var strip = scene.Rect("Strip");
-        strip.GetComponent<UIRect>()!.SizeDelta = new(100f, 200f);
-        var scroll = strip.AddComponent<ScrollView>();
-        var content = scene.Rect("Content", strip);
-        var contentRect = content.GetComponent<UIRect>()!;
-        contentRect.AnchorMin = new(0f, 1f);
-        contentRect.AnchorMax = contentRect.Pivot = new(1f, 1f);
-        var grid = content.AddComponent<GridLayout>();
-        grid.CellSize = new(80f, 50f);
-        grid.Columns = 1;
-        grid.FitHeight = true;
-        scroll.Content = contentRect;
-        var stripPalette = strip.AddComponent<ColorList>();
-        stripPalette.ColorListItemTemplate = palette.ColorListItemTemplate;
-        stripPalette.ColorListContainer = content;
+        var (strip, scroll, contentRect, stripPalette) = VerticalStrip();
         var marks = strip.AddComponent<ScrollMoreMarks>();
         marks.ScrollView = scroll;
         marks.StartMark = scene.Rect("Above", strip);
@@ -322,6 +327,27 @@ public sealed class ColorListTests : IDisposable
         scene.Host.Step();
         currencies.Give("hints", 1);
         Assert.Equal("2", text.Value);
+    }
+
+    // A 100 x 200 strip scrolling a one-column palette of 80 x 50 swatches, its content anchored at the top.
+    private (SceneObject Strip, ScrollView Scroll, UIRect Content, ColorList Palette) VerticalStrip()
+    {
+        var strip = scene.Rect("Strip");
+        strip.GetComponent<UIRect>()!.SizeDelta = new(100f, 200f);
+        var scroll = strip.AddComponent<ScrollView>();
+        var content = scene.Rect("Content", strip);
+        var contentRect = content.GetComponent<UIRect>()!;
+        contentRect.AnchorMin = new(0f, 1f);
+        contentRect.AnchorMax = contentRect.Pivot = new(1f, 1f);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new(80f, 50f);
+        grid.Columns = 1;
+        grid.FitHeight = true;
+        scroll.Content = contentRect;
+        var stripPalette = strip.AddComponent<ColorList>();
+        stripPalette.ColorListItemTemplate = palette.ColorListItemTemplate;
+        stripPalette.ColorListContainer = content;
+        return (strip, scroll, contentRect, stripPalette);
     }
 
     private List<int> Indexes(Func<ColorListItem, bool> which) =>

@@ -154,6 +154,36 @@ public sealed class StartSceneTests : IDisposable
         Assert.True(host.QuitRequested);
     }
 
+    [Fact]
+    public void TheLevelPopupOffersTheVideoUnlockOnlyBesideTheCoinUnlockWhileAVideoIsReady()
+    {
+        var ads = new Screens.FakeAds { AreRewardAdsEnabled = true };
+        try
+        {
+            Open("Tests/popup-level-selected");
+            AdCalls.Current = ads;
+            host!.StepFrames(20);
+            var buttons = "Test/Popups/LevelSelected/Panel/Buttons/";
+            var reward = App.Scene.Find(buttons + "Reward")!;
+            Assert.True(App.Scene.Find(buttons + "Unlock")!.Active);
+            Assert.False(reward.Active);
+
+            ads.LoadReward();
+            host.StepFrames(2);
+            Assert.True(reward.Active);
+            Click(reward.GetComponent<Button>()!);
+            Assert.Equal(1, ads.RewardShows);
+
+            ads.RemoveAds();
+            host.StepFrames(2);
+            Assert.False(reward.Active);
+        }
+        finally
+        {
+            AdCalls.Current = null!;
+        }
+    }
+
     [Theory]
     [InlineData("Tests/screen-main", "main")]
     [InlineData("Tests/screen-settings", "settings")]

@@ -119,6 +119,22 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(1f, Game.PictureArea!.ScrollArea!.CurrentZoom);
     }
 
+    [Theory]
+    [InlineData(0, 0, "wrong-tap")]
+    [InlineData(5, 0, "region-colored")]
+    [InlineData(4, 0, "")]
+    public void ATapPlaysTheSoundOfWhatItDid(int tile, int colour, string sound)
+    {
+        Start(ColouringPicture.Id);
+        Game.ColorList!.OnColorListItemClicked(colour, null);
+        var (x, y) = ColouringPicture.TileCentre(tile);
+        var before = SoundManager.Instance!.PlayingAudioSources.Count;
+        Game.OnPixelClicked(x + 30, y + 50);
+
+        var played = SoundManager.Instance.PlayingAudioSources.Skip(before).Select(p => p.SoundInfo.Id).ToList();
+        Assert.Equal(sound.Length == 0 ? [] : [sound], played);
+    }
+
     [Fact]
     public void APictureThatCannotBeLoadedLeavesTheViewEmptyAndSaysSo()
     {

@@ -90,19 +90,30 @@ public sealed class ThemePainter
     /// <summary>Brings every component in the subtree, inactive ones included when asked, to the current theme.</summary>
     public void Paint(SceneObject root, bool includeInactive)
     {
-        if (root.IsDestroyed || (!includeInactive && !root.Active) || IsKept(root))
+        if (root.IsDestroyed || (!includeInactive && !root.Active))
         {
             return;
         }
 
+        // An object seen in this generation with the same components is neither painted nor checked again.
         var components = root.Components;
         var mark = visited.GetOrCreateValue(root);
         if (mark.Generation != generation || mark.Count != components.Count || (components.Count > 0 && mark.Last != components[^1]))
         {
-            PaintComponents(root);
+            mark.Kept = IsKept(root);
+            if (!mark.Kept)
+            {
+                PaintComponents(root);
+            }
+
             mark.Generation = generation;
             mark.Count = components.Count;
             mark.Last = components.Count > 0 ? components[^1] : null;
+        }
+
+        if (mark.Kept)
+        {
+            return;
         }
 
         var children = root.Children;
@@ -120,9 +131,10 @@ public sealed class ThemePainter
             return true;
         }
 
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (Info(c.GetType()).KeepsBranch)
+            if (Info(components[i].GetType()).KeepsBranch)
             {
                 keptObjects.AddOrUpdate(o, this);
                 return true;
@@ -296,5 +308,7 @@ public sealed class ThemePainter
         public int Count { get; set; }
 
         public Component? Last { get; set; }
+
+        public bool Kept { get; set; }
     }
 }

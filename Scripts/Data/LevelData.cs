@@ -27,6 +27,20 @@ public sealed class LevelData
     [JsonPropertyName("coinsToUnlock")]
     public int CoinsToUnlock { get; set; }
 
+    /// <summary>The picture's readable name as the catalogue gives it; null when it gives none or not as text.</summary>
+    [JsonPropertyName("name")]
+    [JsonConverter(typeof(LenientTextConverter))]
+    public string? Name { get; set; }
+
+    /// <summary>The picture's search words as the catalogue gives them; entries that are not text are left out.</summary>
+    [JsonPropertyName("tags")]
+    [JsonConverter(typeof(LenientTextListConverter))]
+    public List<string> Tags { get; set; } = [];
+
+    /// <summary>The name a player reads: <see cref="Name"/>, or one made from the id when the catalogue has none.</summary>
+    [JsonIgnore]
+    public string DisplayName => string.IsNullOrWhiteSpace(Name) ? PictureTitle.Of(Id) : Name;
+
     /// <summary>Whether the level file has been read into <see cref="Id"/> and <see cref="ResourcesPath"/>.</summary>
     [JsonIgnore]
     public bool LevelFileParsed => levelFileParsed;

@@ -2,12 +2,13 @@ using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
 
-/// <summary>The library page: a row of category tabs, "All" first, over a recycled grid of thumbnails of the selected category.</summary>
+/// <summary>The library page: a search box and a row of category tabs, "All" first, over a recycled grid of
+/// thumbnails of the selected category, or of the pictures matching the search.</summary>
 /// <remarks>
-/// The tabs and the grid are built once; a tab only swaps the grid's data. The page follows the picture events so
-/// its visible cells redraw their marks and thumbnails, and refits the grid's cells when its width changes.
+/// The tabs and the grid are built once; a tab or a search only swaps the grid's data. The page follows the picture
+/// events so its visible cells redraw their marks and thumbnails, and refits the grid's cells when its width changes.
 /// </remarks>
-public sealed class LibraryScreen : Screen
+public sealed partial class LibraryScreen : Screen
 {
     private readonly List<CategoryListItem> activeCategoryListItems = [];
     private ObjectPool? categoryListItemPool;
@@ -30,6 +31,15 @@ public sealed class LibraryScreen : Screen
 
     /// <summary>The picture grid's scroll view.</summary>
     public ScrollView? LevelListScrollView { get; set; }
+
+    /// <summary>The search box above the grid; while it holds a word the grid shows the matches from every category.</summary>
+    public TextField? SearchField { get; set; }
+
+    /// <summary>Shown instead of the grid when a search matches nothing.</summary>
+    public SceneObject? NoResultsMessage { get; set; }
+
+    /// <summary>The no-results text, which names the search; its value is the pattern, with {0} for the search.</summary>
+    public Text? NoResultsText { get; set; }
 
     /// <summary>The narrowest a cell may be before the grid takes one column fewer; 0 keeps the grid's own column count.</summary>
     public float MinCellWidth { get; set; }
@@ -65,6 +75,7 @@ public sealed class LibraryScreen : Screen
 
         SetupCategoryList();
         SetupLibraryList();
+        SetupSearch();
         events = GameEventManager.Instance;
         if (events != null)
         {
@@ -112,6 +123,11 @@ public sealed class LibraryScreen : Screen
         var levels = activeCategoryIndex == 0
             ? (GameManager.Exists() ? GameManager.Instance!.AllLevels : [])
             : categories[activeCategoryIndex - 1].Levels;
+        ShowLevels(levels);
+    }
+
+    private void ShowLevels(List<LevelData> levels)
+    {
         if (levelListHandler != null)
         {
             // A fling still running would carry the new list away from its top.
@@ -134,8 +150,15 @@ public sealed class LibraryScreen : Screen
     }
 
     /// <summary>A tab was tapped: another tab shows its pictures from the top; the selected one does nothing.</summary>
+    /// <remarks>During a search any tab ends the search and shows its own pictures.</remarks>
     public void OnCategoryListItemSelected(int index, object? data)
     {
+        if (ClearSearch() && index == activeCategoryIndex)
+        {
+            SetupLibraryList();
+            return;
+        }
+
         if (index == activeCategoryIndex)
         {
             return;
@@ -179,6 +202,7 @@ public sealed class LibraryScreen : Screen
     /// <inheritdoc/>
     protected override void OnDestroyed()
     {
+        SearchField?.OnValueChanged.RemoveListener(OnSearchChanged);
         if (events != null)
         {
             events.UnRegisterEventHandler(GameEventManager.LevelPlayedEvent, OnLevelGameEvent);

@@ -69,7 +69,10 @@ public sealed class GameFlowTests : IDisposable
             ScrollGrid(-700f, settle: 1);
         }
 
-        Assert.True(host.StepUntil(() => LoadManager.Instance!.ActiveLoadingOperations.Count == 0 && LoadManager.Instance.QueuedLoadingOperations.Count == 0, TimeSpan.FromSeconds(20)));
+        // The fling coasts on after the last drag and brings in cells of its own, so both have to settle.
+        Assert.True(host.StepUntil(
+            () => Library.LevelListScrollView!.Velocity == Vector2.Zero && LoadManager.Instance!.ActiveLoadingOperations.Count == 0 && LoadManager.Instance.QueuedLoadingOperations.Count == 0,
+            TimeSpan.FromSeconds(20)));
         host.StepFrames(5);
 
         var handler = Library.LevelListHandler!;

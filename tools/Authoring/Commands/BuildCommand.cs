@@ -40,7 +40,7 @@ internal static class BuildCommand
         var colourable = picture.Regions.Count(r => r.ColorIndex >= 0);
         // The level file sits next to the bytes file, so its resource name is the path's folder and the id.
         var folder = resourcesPath.Contains('/', StringComparison.Ordinal) ? resourcesPath[..(resourcesPath.LastIndexOf('/') + 1)] : "";
-        var entry = new CatalogueLevel(folder + id, coins >= 0 ? coins : CoinRules.Award(colourable), price > 0, price);
+        var entry = new CatalogueLevel(folder + id, coins >= 0 ? coins : CoinRules.Award(colourable), price > 0, price, PictureNames.FromId(id), []);
         var entryFile = Path.Combine(outDir, id + ".entry.json");
         File.WriteAllText(entryFile, JsonSerializer.Serialize(entry, CatalogueJson.Options) + "\n");
         Console.WriteLine($"{id}: {picture.Palette.Count} colours, {picture.Regions.Count} regions ({colourable} colourable), {picture.VertexCount} points, {picture.TriangleCount} triangles in {clock.ElapsedMilliseconds} ms");

@@ -51,6 +51,10 @@ internal static class Cli
           sheet [--resources DIR] [--out FILE] [--thumb PX] [--columns N]
               Draws every catalogue picture finished, a row of thumbnails per category, into one PNG
               (default docs/library-sheet.png from Resources, 48-pixel thumbnails, 28 a row).
+          emoji-names DATA [--sources DIR] [--tags N]
+              Writes the names and at most N keywords (default 6) of every emoji the library uses into
+              DIR/emoji-names.json, from an emojibase data file (en/data.json of the npm package
+              emojibase-data 17.0.0, MIT); the library command names its pictures from that table.
           help
               Prints this text.
         """;
@@ -74,6 +78,7 @@ internal static class Cli
                 "inspect" => InspectCommand.Run(new Arguments(rest, "tappable", "white")),
                 "export-csv" => ExportCsvCommand.Run(new Arguments(rest)),
                 "sheet" => SheetCommand.Run(new Arguments(rest)),
+                "emoji-names" => EmojiNamesCommand.Run(new Arguments(rest)),
                 _ => throw new AuthoringException($"unknown command \"{args[0]}\"; run with --help for the list"),
             };
         }

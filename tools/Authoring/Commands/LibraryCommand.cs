@@ -26,6 +26,11 @@ internal static class LibraryCommand
         }
 
         var manifest = LibraryManifest.Read(Path.Combine(sources, "library.json"));
+        var emoji = EmojiNames.Read(Path.Combine(sources, EmojiNames.FileName));
+
+        // Every picture is named before anything is built, so a missing name fails at once.
+        PictureNames.All(manifest, emoji);
+
         var total = manifest.Categories.Sum(c => c.Pictures.Count);
         Console.WriteLine($"building {total} pictures in {manifest.Categories.Count} categories on {jobs} threads");
         var clock = Stopwatch.StartNew();
@@ -33,7 +38,7 @@ internal static class LibraryCommand
         var results = LibraryBuilder.Build(manifest, sources, resources, jobs, bar.Report);
         bar.Finish();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(catalogue))!);
-        File.WriteAllText(catalogue, LibraryBuilder.CatalogueText(manifest, results));
+        File.WriteAllText(catalogue, LibraryBuilder.CatalogueText(manifest, results, emoji));
         PrintSummary(results, clock.Elapsed);
         if (report != null)
         {

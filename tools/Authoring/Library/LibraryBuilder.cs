@@ -124,16 +124,18 @@ internal static class LibraryBuilder
     public static bool IsLocked(int indexInCategory) => indexInCategory % 10 == 7;
 
     /// <summary>The catalogue document of the built library: an array of categories in display order.</summary>
-    public static string CatalogueText(LibraryManifest manifest, IReadOnlyList<LibraryResult> results)
+    public static string CatalogueText(LibraryManifest manifest, IReadOnlyList<LibraryResult> results, EmojiNames emoji)
     {
         var byId = results.ToDictionary(r => r.Picture.Id, StringComparer.Ordinal);
+        var names = PictureNames.All(manifest, emoji);
         var categories = manifest.Categories.Select(c => new CatalogueCategory(
             c.DisplayName,
             c.Pictures.Select((p, i) =>
             {
                 var r = byId[p.Id];
                 var locked = IsLocked(i) && !p.Kept;
-                return new CatalogueLevel("Levels/" + p.Id, CoinRules.Award(r.Colourable), locked, locked ? CoinRules.Price(r.Colourable) : 0);
+                var (name, tags) = names[p.Id];
+                return new CatalogueLevel("Levels/" + p.Id, CoinRules.Award(r.Colourable), locked, locked ? CoinRules.Price(r.Colourable) : 0, name, tags);
             }).ToList())).ToList();
         return "// Written by `dotnet run --project tools/Authoring -- library` from tools/Authoring/Sources/library.json.\n"
             + JsonSerializer.Serialize(categories, CatalogueJson.Options) + "\n";
@@ -146,5 +148,5 @@ internal sealed record LibraryResult(ManifestCategory Category, ManifestPicture 
 /// <summary>A catalogue category.</summary>
 internal sealed record CatalogueCategory(string DisplayName, List<CatalogueLevel> Levels);
 
-/// <summary>A catalogue picture: its level file (a resource name) and coin values.</summary>
-internal sealed record CatalogueLevel(string LevelFile, int CoinsToAward, bool Locked, int CoinsToUnlock);
+/// <summary>A catalogue picture: its level file (a resource name), coin values, and the name and tags players search by.</summary>
+internal sealed record CatalogueLevel(string LevelFile, int CoinsToAward, bool Locked, int CoinsToUnlock, string Name, List<string> Tags);

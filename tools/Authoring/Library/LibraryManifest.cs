@@ -104,6 +104,12 @@ internal sealed class ManifestPicture
     /// <summary>Whether near-white is paint here (a white subject).</summary>
     public bool White { get; set; }
 
+    /// <summary>The name players read; null names the picture from its art (see <see cref="PictureNames"/>).</summary>
+    public string? Name { get; set; }
+
+    /// <summary>Search words added to those the art gives.</summary>
+    public List<string> Tags { get; set; } = [];
+
     /// <summary>A level made by hand that is already in the levels folder: listed in the catalogue, never rebuilt.</summary>
     public bool Kept { get; set; }
 }

@@ -5,7 +5,7 @@ namespace Quorvel.Tessaline.Authoring.Library;
 
 /// <summary>Pictures drawn by code: mandalas, stained-glass windows and tiled patterns, in flat colours.</summary>
 /// <remarks>Every picture comes from its seed alone (a seeded generator, no antialiasing), so rebuilds are identical.</remarks>
-internal static class ProceduralArt
+internal static partial class ProceduralArt
 {
     /// <summary>The kinds of drawn picture.</summary>
     public static readonly string[] Kinds = ["mandala", "glass", "pattern"];
@@ -21,10 +21,14 @@ internal static class ProceduralArt
 
     /// <summary>A palette chosen by a rule of colour harmony in CIE LCh: analogous, complementary or triadic hues
     /// around a seed hue, spread over lightness, every pair at least a clear step apart.</summary>
-    public static SKColor[] Palette(Random random, int count)
+    public static SKColor[] Palette(Random random, int count) => Palette(random, count, out _, out _);
+
+    /// <summary>The palette of <see cref="Palette(Random, int)"/>, with the seed hue (degrees in CIE LCh) and the
+    /// scheme it used: 0 analogous, 1 complementary, 2 triadic.</summary>
+    public static SKColor[] Palette(Random random, int count, out int baseHue, out int scheme)
     {
-        var baseHue = random.Next(360);
-        var scheme = random.Next(3);
+        baseHue = random.Next(360);
+        scheme = random.Next(3);
         float[] hues = scheme switch
         {
             0 => [baseHue - 40, baseHue - 20, baseHue, baseHue + 20, baseHue + 40],
@@ -57,7 +61,7 @@ internal static class ProceduralArt
     private static RgbaImage Mandala(int seed, int size)
     {
         var random = new Random(seed);
-        var colors = Palette(random, 10 + random.Next(5));
+        var colors = KindPalette("mandala", random, out _, out _);
         using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul))!;
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
@@ -182,7 +186,7 @@ internal static class ProceduralArt
     private static RgbaImage StainedGlass(int seed, int size)
     {
         var random = new Random(seed);
-        var colors = Palette(random, 9 + random.Next(5));
+        var colors = KindPalette("glass", random, out _, out _);
         var cells = 17 + random.Next(10);
         var cellSize = size / (float)cells;
         var seeds = new (float X, float Y)[cells * cells];
@@ -271,7 +275,7 @@ internal static class ProceduralArt
     private static RgbaImage Pattern(int seed, int size)
     {
         var random = new Random(seed);
-        var colors = Palette(random, 6 + random.Next(6));
+        var colors = KindPalette("pattern", random, out _, out _);
         var kind = seed % 4;
         var tiles = 10 + random.Next(10);
         var t = size / (float)tiles;

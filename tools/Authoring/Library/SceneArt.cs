@@ -11,6 +11,21 @@ internal static class SceneArt
     /// <summary>The drawn backgrounds.</summary>
     public static readonly string[] Kinds = ["meadow", "beach", "underwater", "space", "winter", "desert", "night", "garden", "kitchen", "autumn"];
 
+    /// <summary>Search words of each background's theme.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> ThemeTags = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        ["meadow"] = ["meadow", "countryside", "hills", "grass"],
+        ["beach"] = ["beach", "seaside", "summer", "sand"],
+        ["underwater"] = ["underwater", "sea", "ocean"],
+        ["space"] = ["space", "stars", "planet"],
+        ["winter"] = ["winter", "snow", "cold"],
+        ["desert"] = ["desert", "sand", "dunes"],
+        ["night"] = ["night", "stars", "dark"],
+        ["garden"] = ["garden", "spring", "flowers"],
+        ["kitchen"] = ["kitchen", "food", "cooking"],
+        ["autumn"] = ["autumn", "fall", "leaves"],
+    };
+
     /// <summary>Draws the background of a kind and places the items on it.</summary>
     public static RgbaImage Draw(string kind, int seed, int size, IReadOnlyList<SceneItem> items, string sourcesFolder)
     {

@@ -27,17 +27,10 @@ public readonly record struct MaxAdContent(string Title, string Message, string 
         }
 
         var (pick, from) = fresh[random.Next(fresh.Count)];
-        var name = PictureName(pick.Id);
+        var name = pick.DisplayName;
         var message = from.DisplayName.Length > 0
             ? string.Format(CultureInfo.InvariantCulture, "Waiting for you in {0}, in the library.", from.DisplayName)
             : "Waiting for you in the library.";
         return new MaxAdContent("Try colouring " + name, message, pick.Id);
-    }
-
-    /// <summary>A picture id as a player reads it: "birthday-cake" becomes "Birthday cake".</summary>
-    public static string PictureName(string id)
-    {
-        var words = (id ?? "").Replace('-', ' ').Replace('_', ' ').Trim();
-        return words.Length == 0 ? "a new picture" : char.ToUpperInvariant(words[0]) + words[1..];
     }
 }

@@ -136,7 +136,13 @@ public sealed partial class GameManager
                 break;
             case "delete":
                 AdCalls.Current.ShowInterstitialAd();
-                DeleteLevelSaveData(level);
+
+                // The player's own picture goes as a whole; a shipped one loses its progress.
+                if (!(MyPictures.Exists() && MyPictures.Instance!.Delete(level)))
+                {
+                    DeleteLevelSaveData(level);
+                }
+
                 break;
             case "restart":
                 AdCalls.Current.ShowInterstitialAd();

@@ -13,6 +13,7 @@ public sealed class SelectLevelPopup : Popup
 {
     private UIRect? pictureContainer;
     private PictureCreator? pictureCreator;
+    private PictureThumbnail? thumbnail;
     private SceneObject? loadingIndicator;
     private float containerSize;
     private Button? continueButton;
@@ -30,6 +31,9 @@ public sealed class SelectLevelPopup : Popup
 
     /// <summary>Draws the thumbnail.</summary>
     public PictureCreator? PictureCreator { get => pictureCreator; set => pictureCreator = value; }
+
+    /// <summary>Shows the picture as one smooth texture; when set it stands in for the creator's live meshes.</summary>
+    public PictureThumbnail? Thumbnail { get => thumbnail; set => thumbnail = value; }
 
     /// <summary>Shown while the thumbnail loads.</summary>
     public SceneObject? LoadingIndicator { get => loadingIndicator; set => loadingIndicator = value; }
@@ -127,6 +131,7 @@ public sealed class SelectLevelPopup : Popup
     protected override void OnHiding(bool cancelled)
     {
         base.OnHiding(cancelled);
+        thumbnail?.Clear();
         if (isLoading)
         {
             isLoading = false;
@@ -165,7 +170,7 @@ public sealed class SelectLevelPopup : Popup
 
     private void BuildImages()
     {
-        if (levelData?.LevelFileData is not { } file || pictureContainer == null || pictureCreator == null)
+        if (levelData?.LevelFileData is not { } file || pictureContainer == null || (pictureCreator == null && thumbnail == null))
         {
             return;
         }
@@ -179,9 +184,15 @@ public sealed class SelectLevelPopup : Popup
 
         var c = containerSize;
         pictureContainer.SizeDelta = w < h ? new Vector2(c * w / h, c) : w > h ? new Vector2(c, c * h / w) : new Vector2(c, c);
+        if (thumbnail != null)
+        {
+            thumbnail.Show(levelData);
+            return;
+        }
+
         var size = pictureContainer.Rect.Size;
         var scale = System.Math.Min(System.Math.Min(size.X / w, size.Y / h), 1f);
-        var rect = pictureCreator.RectT;
+        var rect = pictureCreator!.RectT;
         rect.SizeDelta = new Vector2(w, h);
         rect.LocalScale = new Vector3(scale, scale, 1f);
         pictureCreator.Setup(levelData, null);

@@ -424,7 +424,7 @@ public sealed partial class GameScreen : Screen
         var level = ActiveLevel();
         if (TitleText != null)
         {
-            TitleText.Value = level == null ? string.Empty : PictureTitle.Of(level.Id);
+            TitleText.Value = level == null ? string.Empty : level.DisplayName;
         }
 
         if (ProgressText != null)

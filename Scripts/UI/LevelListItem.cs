@@ -19,6 +19,9 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     /// <summary>Builds the thumbnail meshes; its parent rectangle is the thumbnail frame.</summary>
     public PictureCreator? PictureCreator { get; set; }
 
+    /// <summary>Shows the picture as one smooth texture; when set it stands in for the creator's live meshes.</summary>
+    public PictureThumbnail? Thumbnail { get; set; }
+
     /// <summary>Shown while the picture's file is loading.</summary>
     public SceneObject? LoadingIndicator { get; set; }
 
@@ -80,10 +83,19 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
             return;
         }
 
+        // A thumbnail already drawn for this picture and progress needs no parsed picture.
+        if (Thumbnail != null && Thumbnail.TryShowCached(dataObject))
+        {
+            loadId = 0;
+            SetActive(LoadingIndicator, false);
+            return;
+        }
+
         loadId = load?.Load(dataObject, OnLoadManagerFinished) ?? -1;
         if (loadId != 0)
         {
             PictureCreator?.Clear();
+            Thumbnail?.Keep(dataObject);
             isLoading = loadId > 0;
             SetActive(LoadingIndicator, isLoading);
         }
@@ -102,6 +114,9 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
             CancelLoad();
             PictureCreator?.Clear();
         }
+
+        // Its texture goes back to the renderer's cache, which keeps it for a while.
+        Thumbnail?.Clear();
     }
 
     /// <summary>Shows the finished, started, locked and price marks for the picture's state.</summary>
@@ -125,6 +140,12 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     public void SetImages(LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
+        if (Thumbnail != null)
+        {
+            Thumbnail.Show(levelData);
+            return;
+        }
+
         var creator = PictureCreator;
         var file = levelData.LevelFileData;
         if (creator == null || file == null)

@@ -8,9 +8,6 @@ using System.Text;
 /// <remarks>Nothing at run time calls these; the authoring tool does.</remarks>
 public static partial class TextureUtilities
 {
-    // The float nearest to 1e-10: colours closer than this (squared RGBA distance) are the same colour.
-    private const float SameColorEpsilon = 9.9999994e-11f;
-
     /// <summary>Perceptual distance of two colours (CIE76 ΔE in L*a*b*).</summary>
     public static float GetColorDiff(Color color1, Color color2) => ColorUtils.GetColorDiff(color1, color2);
 
@@ -27,38 +24,12 @@ public static partial class TextureUtilities
     public static void XYZToLAB(float x, float y, float z, out float l, out float a, out float b) => ColorUtils.XYZToLAB(x, y, z, out l, out a, out b);
 
     /// <summary>Whether two colours are the same within the tiny epsilon of squared RGBA distance.</summary>
-    public static bool SameColor(Color color1, Color color2) => DistanceSquared(color1, color2) < SameColorEpsilon;
-
-    private static float DistanceSquared(Color a, Color b)
-    {
-        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
-        return (dr * dr) + (dg * dg) + (db * db) + (da * da);
-    }
+    public static bool SameColor(Color color1, Color color2) => ColorUtils.SameColor(color1, color2);
 
     /// <summary>The nearest palette entry and its distance; an equal colour is returned at once with distance 0.</summary>
     /// <remarks>The first of equal distances wins. An empty palette gives no entry and the largest finite float.</remarks>
-    public static PaletteItem? GetClosestPaletteItem(Color color, List<PaletteItem> palette, out float diff)
-    {
-        PaletteItem? best = null;
-        diff = float.MaxValue;
-        foreach (var item in palette)
-        {
-            if (SameColor(item.color, color))
-            {
-                diff = 0f;
-                return item;
-            }
-
-            var d = GetColorDiff(color, item.color);
-            if (d < diff)
-            {
-                diff = d;
-                best = item;
-            }
-        }
-
-        return best;
-    }
+    public static PaletteItem? GetClosestPaletteItem(Color color, List<PaletteItem> palette, out float diff) =>
+        ColorUtils.GetClosestPaletteItem(color, palette, out diff);
 
     /// <summary>Adds one pixel: merged into the nearest entry within the threshold, or appended as a new entry.</summary>
     public static void AddColorToPalette(Color color, int x, int y, List<PaletteItem> palette, float threshold)

@@ -36,7 +36,18 @@ internal sealed unsafe class GpuTexture : IDisposable
             }
         }
 
-        Rl.SetTextureFilter(texture, source.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        // Mipmaps are built from the uploaded level each time, so a trilinear texture shrunk on screen stays smooth.
+        if (source.Filter == TextureFilter.Trilinear && texture.Id != 0)
+        {
+            Rl.GenTextureMipmaps(ref texture);
+        }
+
+        Rl.SetTextureFilter(texture, source.Filter switch
+        {
+            TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+            TextureFilter.Trilinear when texture.Mipmaps > 1 => Raylib_cs.TextureFilter.Trilinear,
+            _ => Raylib_cs.TextureFilter.Bilinear,
+        });
         Rl.SetTextureWrap(texture, source.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
     }
 

@@ -42,6 +42,14 @@ public static class SoftwareRasterizer
             var maxX = (int)MathF.Min(clip.XMax - 1, MathF.Ceiling(MathF.Max(p0.X, MathF.Max(p1.X, p2.X))));
             var minY = (int)MathF.Max(clip.YMin, MathF.Floor(MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y))));
             var maxY = (int)MathF.Min(clip.YMax - 1, MathF.Ceiling(MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y))));
+
+            // One opaque colour over the whole triangle (picture regions, backgrounds) needs no blending per pixel.
+            if (c.Texture == null && col[i0] == col[i1] && col[i1] == col[i2] && col[i0].A == 255 && c.Tint == Color.White)
+            {
+                FillFlat(target, p0, p1, p2, area, col[i0], minX, maxX, minY, maxY);
+                continue;
+            }
+
             for (var y = minY; y <= maxY; y++)
             {
                 for (var x = minX; x <= maxX; x++)
@@ -65,6 +73,26 @@ public static class SoftwareRasterizer
                     // Target rows run bottom-up while draw coordinates run top-down.
                     var index = ((target.Height - 1 - y) * target.Width) + x;
                     target.Pixels[index] = Over(color, target.Pixels[index].ToColor()).ToColor32();
+                }
+            }
+        }
+    }
+
+    // The same coverage rule as the blended path (pixel centres, weights not negative), written straight into the target.
+    private static void FillFlat(RenderTarget target, Vector2 p0, Vector2 p1, Vector2 p2, float area, Color32 color, int minX, int maxX, int minY, int maxY)
+    {
+        var pixels = target.Pixels;
+        for (var y = minY; y <= maxY; y++)
+        {
+            var row = (target.Height - 1 - y) * target.Width;
+            for (var x = minX; x <= maxX; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var w0 = Edge(p1, p2, p) / area;
+                var w1 = Edge(p2, p0, p) / area;
+                if (w0 >= 0f && w1 >= 0f && 1f - w0 - w1 >= 0f)
+                {
+                    pixels[row + x] = color;
                 }
             }
         }

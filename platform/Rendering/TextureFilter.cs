@@ -8,4 +8,7 @@ public enum TextureFilter
 
     /// <summary>Nearest texel.</summary>
     Point,
+
+    /// <summary>Bilinear within the two nearest mipmap levels, blended; the backend builds the mipmaps on upload.</summary>
+    Trilinear,
 }

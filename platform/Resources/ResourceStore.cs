@@ -13,6 +13,7 @@ public sealed class ResourceStore
     };
 
     private readonly Dictionary<string, string> index = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> mounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Resource> cache = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> pending = [];
     private readonly Lock cacheLock = new();
@@ -50,10 +51,28 @@ public sealed class ResourceStore
     public IEnumerable<string> Names => index.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>Whether a resource of that name exists.</summary>
-    public bool Exists(string name) => index.ContainsKey(name);
+    public bool Exists(string name) => FileOf(name) != null;
 
     /// <summary>The file behind a name, or none.</summary>
-    public string? FileOf(string name) => index.GetValueOrDefault(name);
+    public string? FileOf(string name) => index.GetValueOrDefault(name) ?? MountedFileOf(name);
+
+    /// <summary>Serves names "PREFIX/NAME" from the files NAME.* of a folder outside the resources, looked up on each use.</summary>
+    /// <remarks>
+    /// Files in the folder may come and go while the game runs (pictures the player made). Only a plain NAME of
+    /// letters, digits, '-' and '_' is looked up there, so no name can reach outside the folder; names of the
+    /// resource folder itself come first.
+    /// </remarks>
+    public bool Mount(string prefix, string folder)
+    {
+        if (!IsPlainName(prefix))
+        {
+            Log.Error("[ResourceStore] Mount | The prefix \"" + prefix + "\" is not a plain name.");
+            return false;
+        }
+
+        mounts[prefix] = System.IO.Path.GetFullPath(folder);
+        return true;
+    }
 
     /// <summary>Starts an asynchronous load of a resource by name.</summary>
     public ResourceRequest Request(string name)
@@ -184,9 +203,44 @@ public sealed class ResourceStore
         }
     }
 
+    private static bool IsPlainName(string name) =>
+        name.Length is > 0 and <= 128 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    private string? MountedFileOf(string name)
+    {
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0 || !mounts.TryGetValue(name[..slash], out var folder))
+        {
+            return null;
+        }
+
+        var rest = name[(slash + 1)..];
+        if (!IsPlainName(rest) || !Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        try
+        {
+            // The pattern holds no wildcard but the extension's: the name was checked above.
+            return Directory.EnumerateFiles(folder, rest + ".*")
+                .Where(f => System.IO.Path.GetFileNameWithoutExtension(f) == rest)
+                .Order(StringComparer.Ordinal)
+                .FirstOrDefault();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private Resource? LoadFile(string name)
     {
-        if (!index.TryGetValue(name, out var file))
+        if (FileOf(name) is not { } file)
         {
             return null;
         }

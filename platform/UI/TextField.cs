@@ -17,6 +17,7 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
     private string? placeholder;
     private int maxLength = 256;
     private Color normalBorder;
+    private Color writtenBorder;
     private bool borderRead;
     private double blinkFrom;
     private float scroll;
@@ -281,13 +282,15 @@ public sealed partial class TextField : Component, IPointerDownListener, IRectSi
 
         if (Frame != null)
         {
-            if (!borderRead)
+            // A border set from outside since (a theme change) becomes the new resting colour.
+            if (!borderRead || Frame.BorderColor != writtenBorder)
             {
                 normalBorder = Frame.BorderColor;
                 borderRead = true;
             }
 
             Frame.BorderColor = IsFocused ? FocusBorderColor : normalBorder;
+            writtenBorder = Frame.BorderColor;
         }
 
         if (Caret != null && !IsFocused)

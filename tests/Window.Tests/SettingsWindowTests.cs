@@ -7,8 +7,8 @@ namespace Window.Tests;
 /// <summary>The settings popup in the real window: both switches flipped with clicks survive a restart of the game.</summary>
 /// <remarks>
 /// Positions follow Resources/Scenes/Screens/Main.json and Popups/Settings.json in a 540 x 960 window (canvas scale
-/// 0.5): the settings button is centred on (492, 50), the popup's music switch on (423, 425) and its sound switch on
-/// (423, 490); a switch is 75 wide and its knob rests 16 pixels left or right of the centre.
+/// 0.5): the settings button is centred on (492, 50), the popup's music switch on (423, 345) and its sound switch on
+/// (423, 410); a switch is 75 wide and its knob rests 16 pixels left or right of the centre.
 /// </remarks>
 public sealed class SettingsWindowTests : IDisposable
 {
@@ -26,11 +26,11 @@ public sealed class SettingsWindowTests : IDisposable
 
         // A fresh game shows both switches on.
         var fresh = Shot("fresh", Path.Combine(folder.Path, "fresh-data"), "20 click 492 50\n", 60);
-        Assert.True(Near(Track(fresh, 425, true), Accent), $"music switch when new: {Track(fresh, 425, true)}");
-        Assert.True(Near(Track(fresh, 490, true), Accent), $"sound switch when new: {Track(fresh, 490, true)}");
+        Assert.True(Near(Track(fresh, 345, true), Accent), $"music switch when new: {Track(fresh, 345, true)}");
+        Assert.True(Near(Track(fresh, 410, true), Accent), $"sound switch when new: {Track(fresh, 410, true)}");
 
         // Both are clicked off, Escape closes the popup, and the game quits, saving.
-        var first = Shot("first", data, "20 click 492 50\n50 click 423 425\n60 click 423 490\n80 key escape\n", 120);
+        var first = Shot("first", data, "20 click 492 50\n50 click 423 345\n60 click 423 410\n80 key escape\n", 120);
         // The header between the title and the coins shows the page colour again, no longer dimmed by the popup.
         Assert.True(Near(WindowTestHost.At(first, 540, 960, 280, 50), new Color32(0xF5, 0xF1, 0xEA)), "the popup is still open after Escape");
         Assert.True(ReadSwitches(data, out var music, out var sound), "the save has no sound block");
@@ -39,10 +39,10 @@ public sealed class SettingsWindowTests : IDisposable
 
         // Restarted with the same data folder, the popup opens with both switches off, their knobs on the left.
         var second = Shot("second", data, "20 click 492 50\n", 60);
-        Assert.True(Near(Track(second, 425, false), Off), $"music switch after the restart: {Track(second, 425, false)}");
-        Assert.True(Near(Track(second, 490, false), Off), $"sound switch after the restart: {Track(second, 490, false)}");
-        Assert.True(Near(WindowTestHost.At(second, 540, 960, 407, 425), Color32.White), "music knob is not on the left");
-        Assert.True(Near(WindowTestHost.At(second, 540, 960, 407, 490), Color32.White), "sound knob is not on the left");
+        Assert.True(Near(Track(second, 345, false), Off), $"music switch after the restart: {Track(second, 345, false)}");
+        Assert.True(Near(Track(second, 410, false), Off), $"sound switch after the restart: {Track(second, 410, false)}");
+        Assert.True(Near(WindowTestHost.At(second, 540, 960, 407, 345), Color32.White), "music knob is not on the left");
+        Assert.True(Near(WindowTestHost.At(second, 540, 960, 407, 410), Color32.White), "sound knob is not on the left");
     }
 
     // The end of the track the knob has left: the left end when on, the right end when off.

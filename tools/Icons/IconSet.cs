@@ -32,5 +32,6 @@ internal static class IconSet
         new("plus", "plus"),
         new("import", "image-plus"),
         new("image", "image"),
+        new("night", "moon"),
     ];
 }

@@ -10,6 +10,9 @@ public static class ColorUtils
     private const float WhiteY = 100f;
     private const float WhiteZ = 108.883f;
 
+    // The float nearest to 1e-10: colours closer than this (squared RGBA distance) are the same colour.
+    private const float SameColorEpsilon = 9.9999994e-11f;
+
     /// <summary>Perceptual distance of two colours (CIE76 ΔE in L*a*b*).</summary>
     public static float GetColorDiff(Color color1, Color color2)
     {
@@ -63,6 +66,38 @@ public static class ColorUtils
         var da = a1 - a2;
         var db = b1 - b2;
         return MathF.Sqrt((dl * dl) + (da * da) + (db * db));
+    }
+
+    /// <summary>Whether two colours are the same within the tiny epsilon of squared RGBA distance.</summary>
+    public static bool SameColor(Color color1, Color color2)
+    {
+        float dr = color1.R - color2.R, dg = color1.G - color2.G, db = color1.B - color2.B, da = color1.A - color2.A;
+        return (dr * dr) + (dg * dg) + (db * db) + (da * da) < SameColorEpsilon;
+    }
+
+    /// <summary>The nearest palette entry and its distance; an equal colour is returned at once with distance 0.</summary>
+    /// <remarks>The first of equal distances wins. An empty palette gives no entry and the largest finite float.</remarks>
+    public static PaletteItem? GetClosestPaletteItem(Color color, List<PaletteItem> palette, out float diff)
+    {
+        PaletteItem? best = null;
+        diff = float.MaxValue;
+        foreach (var item in palette)
+        {
+            if (SameColor(item.color, color))
+            {
+                diff = 0f;
+                return item;
+            }
+
+            var d = GetColorDiff(color, item.color);
+            if (d < diff)
+            {
+                diff = d;
+                best = item;
+            }
+        }
+
+        return best;
     }
 
     private static float Linearise(float channel) =>

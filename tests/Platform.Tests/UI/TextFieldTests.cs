@@ -66,6 +66,25 @@ public sealed class TextFieldTests : IDisposable
         Assert.Equal("cat 🐱", field.Value);
     }
 
+    [Fact]
+    public void ABorderRecolouredFromOutsideIsTheOneTheFieldReturnsToWhenItLosesFocus()
+    {
+        var shape = (RoundedRectGraphic)field.Frame!;
+        ui.Input.Click(FieldCentre);
+        ui.Host.StepFrames(2);
+        Assert.Equal(field.FocusBorderColor, shape.BorderColor);
+        ui.Input.Click(Outside);
+        ui.Host.StepFrames(2);
+
+        // A theme change sets a new resting border; focus and blur come back to it, not to the first one read.
+        var night = new Color(0.2f, 0.25f, 0.33f, 1f);
+        shape.BorderColor = night;
+        ui.Input.Click(FieldCentre).NextFrame().Click(Outside);
+        ui.Host.StepFrames(4);
+        Assert.False(field.IsFocused);
+        Assert.Equal(night, shape.BorderColor);
+    }
+
     public static TheoryData<string, int, Key, string, int> Edits => new()
     {
         { "abc", 3, Key.Backspace, "ab", 2 },

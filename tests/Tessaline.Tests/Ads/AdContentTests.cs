@@ -11,13 +11,6 @@ public sealed class AdContentTests : IDisposable
 
     public void Dispose() => ads.Dispose();
 
-    [Theory]
-    [InlineData("birthday-cake", "Birthday cake")]
-    [InlineData("tiger", "Tiger")]
-    [InlineData("mandala_04", "Mandala 04")]
-    [InlineData("", "a new picture")]
-    public void PictureIdsReadAsNames(string id, string name) => Assert.Equal(name, MaxAdContent.PictureName(id));
-
     [Fact]
     public void OnlyPicturesNotYetStartedAreAdvertisedAndTheCardDrawsThem()
     {
@@ -27,7 +20,7 @@ public sealed class AdContentTests : IDisposable
         ads.World.AddLevel("fresh-one", bytes);
         ads.World.WriteResource("Catalogue.json", """
             [ { "displayName": "Shapes", "levels": [
-                { "levelFile": "Levels/started" }, { "levelFile": "Levels/finished" }, { "levelFile": "Levels/fresh-one" } ] } ]
+                { "levelFile": "Levels/started" }, { "levelFile": "Levels/finished" }, { "levelFile": "Levels/fresh-one", "name": "Morning garden" } ] } ]
             """);
         ads.StartHost();
         var game = Managers.Add(ads.Host);
@@ -41,7 +34,7 @@ public sealed class AdContentTests : IDisposable
         for (var i = 0; i < 20; i++)
         {
             var content = MaxAdContent.Pick(random);
-            Assert.Equal(("Try colouring Fresh one", "Waiting for you in Shapes, in the library.", "fresh-one"), (content.Title, content.Message, content.LevelId));
+            Assert.Equal(("Try colouring Morning garden", "Waiting for you in Shapes, in the library.", "fresh-one"), (content.Title, content.Message, content.LevelId));
         }
 
         ads.Start();

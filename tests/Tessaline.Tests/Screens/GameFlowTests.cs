@@ -73,6 +73,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(host.StepUntil(
             () => Library.LevelListScrollView!.Velocity == Vector2.Zero && LoadManager.Instance!.ActiveLoadingOperations.Count == 0 && LoadManager.Instance.QueuedLoadingOperations.Count == 0,
             TimeSpan.FromSeconds(20)));
+        Assert.True(host.StepUntil(() => ThumbnailRenderer.Instance!.Queue.Count == 0, TimeSpan.FromSeconds(20)));
         host.StepFrames(5);
 
         var handler = Library.LevelListHandler!;
@@ -91,8 +92,9 @@ public sealed class GameFlowTests : IDisposable
             Assert.Equal(level.Id, cell.LevelId);
             Assert.False(cell.IsLoading);
             Assert.False(cell.LoadingIndicator!.Active);
-            Assert.All(cell.PictureCreator!.PictureImages.Where(p => p.Enabled), p => Assert.Same(level, p.LevelData));
-            Assert.Contains(cell.PictureCreator.PictureImages, p => p.Enabled && p.LevelData == level);
+            Assert.Same(level, cell.Thumbnail!.LevelData);
+            Assert.NotNull(cell.Thumbnail.Texture);
+            Assert.Equal(level.Id, cell.Thumbnail.ShownKey.LevelId);
         }
 
         Assert.InRange(shown, 6, 30);

@@ -18,7 +18,7 @@ internal static class PaletteRules
     /// <summary>A colour in CIE L*a*b*.</summary>
     public static Vector3 Lab(int r, int g, int b)
     {
-        TextureUtilities.RGBToLAB(new Color(r / 255f, g / 255f, b / 255f, 1f), out var l, out var a, out var bb);
+        ColorUtils.RGBToLAB(new Color(r / 255f, g / 255f, b / 255f, 1f), out var l, out var a, out var bb);
         return new Vector3(l, a, bb);
     }
 

@@ -150,6 +150,32 @@ internal static class ImageLoader
             throw new AuthoringException($"{path}: cannot be read ({e.Message})", e);
         }
 
+        return OpenSanitizedSvg(clean, path);
+    }
+
+    /// <summary>Draws SVG bytes already read into memory so that the longer side is the size.</summary>
+    public static RgbaImage LoadSvg(byte[] bytes, string name, int size)
+    {
+        if (bytes.Length > SvgSanitizer.MaxBytes)
+        {
+            throw new AuthoringException($"{name}: the SVG file is too large ({bytes.Length} bytes; the limit is {SvgSanitizer.MaxBytes})");
+        }
+
+        using var input = new MemoryStream(bytes, false);
+        using var svg = OpenSanitizedSvg(SvgSanitizer.Sanitize(input, name), name);
+        return Render(svg.Picture!, svg.Picture!.CullRect, size);
+    }
+
+    /// <summary>The width and height a PNG or JPEG declares, read without decoding its pixels; none when unreadable.</summary>
+    public static (int Width, int Height)? Measure(byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        return codec == null ? null : (codec.Info.Width, codec.Info.Height);
+    }
+
+    private static SKSvg OpenSanitizedSvg(byte[] clean, string name)
+    {
         var svg = new SKSvg();
         SKPicture? picture;
         try
@@ -161,14 +187,14 @@ internal static class ImageLoader
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             svg.Dispose();
-            throw new AuthoringException($"{path}: not a readable SVG file ({e.Message})", e);
+            throw new AuthoringException($"{name}: not a readable SVG file ({e.Message})", e);
         }
 
         var bounds = picture?.CullRect ?? SKRect.Empty;
         if (picture == null || bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width) || float.IsNaN(bounds.Height))
         {
             svg.Dispose();
-            throw new AuthoringException(picture == null ? $"{path}: not a readable SVG file" : $"{path}: the SVG has no drawable area");
+            throw new AuthoringException(picture == null ? $"{name}: not a readable SVG file" : $"{name}: the SVG has no drawable area");
         }
 
         return svg;

@@ -196,7 +196,7 @@ internal static class PaletteReducer
         foreach (var (key, stat) in ordered)
         {
             var color = ToColor(key);
-            var nearest = TextureUtilities.GetClosestPaletteItem(color, palette, out var diff);
+            var nearest = ColorUtils.GetClosestPaletteItem(color, palette, out var diff);
             if (nearest == null || diff > 8f)
             {
                 nearest = new PaletteItem(color);
@@ -316,7 +316,7 @@ internal static class PaletteReducer
 
     private static Vector3 Lab(Color c)
     {
-        TextureUtilities.RGBToLAB(c, out var l, out var a, out var b);
+        ColorUtils.RGBToLAB(c, out var l, out var a, out var b);
         return new Vector3(l, a, b);
     }
 
@@ -331,7 +331,7 @@ internal static class PaletteReducer
         Parallel.For(0, distinct.Length, j =>
         {
             var k = distinct[j];
-            var item = TextureUtilities.GetClosestPaletteItem(ToColor(k), palette, out var diff);
+            var item = ColorUtils.GetClosestPaletteItem(ToColor(k), palette, out var diff);
             var index = palette.IndexOf(item!);
             var direct = !flat || diff <= DirectTolerance || stats[k].Interior >= minInterior;
             found[j] = direct ? index : Unassigned - index;

@@ -8,15 +8,24 @@ namespace Quorvel.Tessaline;
 /// <remarks>
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
-/// touchup ID, resize W H, drop PATH or type TEXT (each the rest of the line, spaces and all), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// touchup ID, resize W H, drop PATH or type TEXT (each the rest of the line, spaces and all), pause (lose focus and
+/// get it back, which saves), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
+    /// <summary>The last frame an event may fall on: about 46 hours at 60 frames a second.</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>The most frames one drag may last (ten minutes at 60 frames a second); each frame is one event in memory.</summary>
+    public const int MaxDragFrames = 36_000;
+
     /// <summary>The longest path a drop event may name, in characters.</summary>
     public const int MaxDropPathLength = 4096;
 
     /// <summary>The most characters one type event may hold.</summary>
     public const int MaxTypedLength = 1024;
+
+    private static readonly string FrameTooLate = $"frame numbers go up to {MaxFrame.ToString(CultureInfo.InvariantCulture)}";
 
     private readonly List<ScriptedInputEvent> events;
 
@@ -142,7 +151,15 @@ public sealed class InputScript
         problem = string.Empty;
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
         {
-            problem = "a line starts with its frame number (1 or more)";
+            problem = w[0].Length > 0 && w[0].All(char.IsAsciiDigit) && w[0].TrimStart('0').Length > 0
+                ? FrameTooLate
+                : "a line starts with its frame number (1 or more)";
+            return false;
+        }
+
+        if (frame > MaxFrame)
+        {
+            problem = FrameTooLate;
             return false;
         }
 
@@ -174,6 +191,12 @@ public sealed class InputScript
                 if (!Numbers(args, 5, out numbers, ref problem, "drag X1 Y1 X2 Y2 FRAMES") || numbers[4] < 1 || numbers[4] != MathF.Floor(numbers[4]))
                 {
                     problem = problem.Length > 0 ? problem : "drag takes a whole number of frames, 1 or more";
+                    return false;
+                }
+
+                if (numbers[4] > MaxDragFrames)
+                {
+                    problem = $"a drag lasts at most {MaxDragFrames.ToString(CultureInfo.InvariantCulture)} frames";
                     return false;
                 }
 
@@ -256,8 +279,17 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Quit));
                 return true;
+            case "pause":
+                if (args.Length != 0)
+                {
+                    problem = "pause takes nothing";
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Pause));
+                return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, type, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, type, pause, quit)";
                 return false;
         }
     }
@@ -306,6 +338,10 @@ public sealed class InputScript
                 case ScriptedInputKind.Quit:
                     quit();
                     break;
+                case ScriptedInputKind.Pause:
+                    App.RaisePaused(true);
+                    App.RaisePaused(false);
+                    break;
             }
         }
     }
@@ -323,7 +359,20 @@ public sealed class InputScript
         return rest.Trim(" \t\r").ToString();
     }
 
-    private static Key KeyOf(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;
+
+    // Only a single key's own name: the enum parser would also take "digit1,digit2" or a number as a sum of keys.
+    private static Key KeyOf(string name)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
+    }
 
     private static bool IsId(float value) => value >= 1 && value == MathF.Floor(value) && value < 1000;
 

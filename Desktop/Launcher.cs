@@ -25,6 +25,9 @@ public static class Launcher
     /// <summary>Exit code: the start scene could not be loaded.</summary>
     public const int ExitBadScene = 4;
 
+    /// <summary>Exit code: the data folder cannot be created or is not a folder.</summary>
+    public const int ExitBadDataFolder = 5;
+
     /// <summary>Runs the game until it quits; returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
@@ -33,7 +36,21 @@ public static class Launcher
         var hostOptions = new HostOptions();
         if (options.DataDir != null)
         {
-            hostOptions.DataPath = Path.GetFullPath(options.DataDir);
+            try
+            {
+                hostOptions.DataPath = Path.GetFullPath(options.DataDir);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine("Tessaline: --data-dir " + options.DataDir + ": " + e.Message);
+                return ExitBadOptions;
+            }
+        }
+
+        if (!DataFolder.TryPrepare(hostOptions.DataPath, out var folderError))
+        {
+            Console.Error.WriteLine("Tessaline: the data folder cannot be used: " + folderError + ". Use --data-dir to choose another folder.");
+            return ExitBadDataFolder;
         }
 
         InputScript? script = null;

@@ -35,4 +35,7 @@ public enum ScriptedInputKind
 
     /// <summary>The game is asked to quit, as on closing the window.</summary>
     Quit,
+
+    /// <summary>The game is paused and resumed at once, as when the window loses focus and gets it back; it saves.</summary>
+    Pause,
 }

@@ -161,6 +161,23 @@ public sealed class LevelData
             return false;
         }
 
+        // With the parser's count, the distinct ids of palette regions in the set cover them all exactly when there are
+        // as many; walking the set is cheaper than a lookup per region.
+        if (data.PaletteRegionCount >= 0)
+        {
+            var regions = data.Regions;
+            var covered = 0;
+            foreach (var id in colored)
+            {
+                if ((uint)id < (uint)regions.Count && regions[id].ColorIndex >= 0 && regions[id].Id == id)
+                {
+                    covered++;
+                }
+            }
+
+            return covered == data.PaletteRegionCount;
+        }
+
         foreach (var region in data.Regions)
         {
             if (region.ColorIndex >= 0 && !colored.Contains(region.Id))

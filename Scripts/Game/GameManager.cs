@@ -151,6 +151,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     }
 
     /// <summary>The first region of the active picture, in file order, that contains the pixel; none if no region does.</summary>
+    /// <remarks>Only the triangles listed in the pixel's cell of the picture's hit index are tried, in file order.</remarks>
     public Region? GetRegionAt(int x, int y)
     {
         var data = ActiveLevelData?.LevelFileData;
@@ -159,10 +160,13 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
             return null;
         }
 
+        data.GetHitIndex().GetCell(x, y, out var ids, out var offsets);
         var regions = CollectionsMarshal.AsSpan(data.Regions);
-        foreach (var region in regions)
+        for (var k = 0; k < ids.Length; k++)
         {
-            if (IsPixelInRegion(region, x, y))
+            var region = regions[ids[k]];
+            var b = region.Bounds;
+            if (InBounds(b, x, y) && TriangleAt(region, offsets[k], new Vector2(x - b.MinX, y - b.MinY), edgesCount: false))
             {
                 return region;
             }
@@ -172,9 +176,11 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
         // region's own triangles (often through its centre, where the number sits) and its left and bottom rims.
         // Taps there would do nothing, so when no region takes the corner, the pixel's centre is tried with edges
         // counted in. Every answer the strict pass gives stays as it was.
-        foreach (var region in regions)
+        for (var k = 0; k < ids.Length; k++)
         {
-            if (InBounds(region.Bounds, x, y) && ContainsPoint(region, new Vector2(x + 0.5f - region.Bounds.MinX, y + 0.5f - region.Bounds.MinY), edgesCount: true))
+            var region = regions[ids[k]];
+            var b = region.Bounds;
+            if (InBounds(b, x, y) && TriangleAt(region, offsets[k], new Vector2(x + 0.5f - b.MinX, y + 0.5f - b.MinY), edgesCount: true))
             {
                 return region;
             }
@@ -198,22 +204,29 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     }
 
     // p is in the region's own coordinates.
-    private static bool ContainsPoint(Region region, Vector2 p, bool edgesCount = false)
+    private static bool ContainsPoint(Region region, Vector2 p)
     {
-        var points = CollectionsMarshal.AsSpan(region.Points);
-        var triangles = CollectionsMarshal.AsSpan(region.Triangles);
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        var triangles = region.Triangles.Count;
+        for (var i = 0; i + 2 < triangles; i += 3)
         {
-            var a = points[triangles[i]];
-            var b = points[triangles[i + 1]];
-            var c = points[triangles[i + 2]];
-            if (edgesCount ? TriangleTouchesPoint(p, a, b, c) : Math.TriangleContainsPoint(p, a, b, c))
+            if (TriangleAt(region, i, p, edgesCount: false))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    // p is in the region's own coordinates; offset is the triangle's first index in the region's triangle list.
+    private static bool TriangleAt(Region region, int offset, Vector2 p, bool edgesCount)
+    {
+        var points = CollectionsMarshal.AsSpan(region.Points);
+        var triangles = CollectionsMarshal.AsSpan(region.Triangles);
+        var a = points[triangles[offset]];
+        var b = points[triangles[offset + 1]];
+        var c = points[triangles[offset + 2]];
+        return edgesCount ? TriangleTouchesPoint(p, a, b, c) : Math.TriangleContainsPoint(p, a, b, c);
     }
 
     // Inside or on an edge of a triangle that has an area.
@@ -270,29 +283,65 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     }
 
     /// <summary>Restores progress, awards and unlocks from the save block; false (and empty state) when there is none.</summary>
+    /// <remarks>Entries of the wrong type are skipped and reported, so the file as it was is kept before a save replaces it.</remarks>
     public bool LoadSave()
     {
-        var block = SaveManager.Instance?.LoadSave(this);
+        var saves = SaveManager.Instance;
+        var block = saves?.LoadSave(this);
         if (block == null)
         {
             return false;
         }
 
-        foreach (var entry in block["levels"]?.Elements ?? [])
+        var invalid = new List<string>();
+        var levels = block["levels"];
+        if (levels != null && !levels.IsArray)
         {
-            var key = entry["key"]?.Value ?? string.Empty;
+            invalid.Add("\"levels\" that is not a list");
+        }
+
+        foreach (var entry in levels?.Elements ?? [])
+        {
+            if (entry["key"] is not { IsString: true } key || (entry["data"] is { } d && !IsLevelRecord(d)))
+            {
+                invalid.Add("a level entry of the wrong shape (" + entry + ")");
+                continue;
+            }
+
             var record = new LevelSaveData();
             if (entry["data"] is { } data)
             {
                 record.FromJson(data);
             }
 
-            playedLevelSaveDatas[key] = record;
+            playedLevelSaveDatas[key.Value] = record;
         }
 
-        LoadHastSetValues(block["awarded"]?.Value ?? string.Empty, awardedLevels);
-        LoadHastSetValues(block["unlocked"]?.Value ?? string.Empty, unlockedLevels);
+        LoadHastSetValues(IdList(block, "awarded", invalid), awardedLevels);
+        LoadHastSetValues(IdList(block, "unlocked", invalid), unlockedLevels);
+        if (invalid.Count > 0)
+        {
+            saves!.ReportInvalidValues(SaveId, string.Join(", ", invalid));
+        }
+
         return true;
+    }
+
+    private static bool IsLevelRecord(JsonNode data) =>
+        data.IsObject
+        && data["colored_regions"] is null or { IsString: true }
+        && data["is_completed"] is null or { IsBoolean: true };
+
+    private static string IdList(JsonNode block, string name, List<string> invalid)
+    {
+        var node = block[name];
+        if (node is null or { IsString: true })
+        {
+            return node?.Value ?? string.Empty;
+        }
+
+        invalid.Add($"\"{name}\" that is not a text ({node})");
+        return string.Empty;
     }
 
     /// <summary>The ids joined by ";", with nothing before the first or after the last.</summary>
@@ -313,6 +362,13 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     protected override void OnCreated()
     {
         base.OnCreated();
+
+        // A second manager is not the instance; its block would clash with the instance's and stop every save.
+        if (!Exists() || !ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
         playedLevelSaveDatas = new(StringComparer.Ordinal);
         awardedLevels = new(StringComparer.Ordinal);
         unlockedLevels = new(StringComparer.Ordinal);
@@ -339,9 +395,39 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
         // A malformed catalogue is logged by the resource store, naming what did not fit.
         if (App.Resources.LoadSettings<List<CategoryData>>(catalogueResource) is { } loaded)
         {
-            categories = loaded;
+            categories = WellFormed(loaded);
             allLevels = null;
-            Logger.Log($"[GameManager] Catalogue \"{catalogueResource}\": {loaded.Sum(c => c.Levels?.Count ?? 0)} pictures in {loaded.Count} categories.");
+            Logger.Log($"[GameManager] Catalogue \"{catalogueResource}\": {categories.Sum(c => c.Levels.Count)} pictures in {categories.Count} categories.");
         }
+    }
+
+    // Null entries the mapper lets through would crash every reader of the catalogue, so they are dropped here.
+    private List<CategoryData> WellFormed(List<CategoryData> loaded)
+    {
+        var kept = new List<CategoryData>(loaded.Count);
+        for (var c = 0; c < loaded.Count; c++)
+        {
+            var category = loaded[c];
+            if (category?.Levels == null)
+            {
+                Logger.LogError($"[GameManager] The catalogue \"{catalogueResource}\": category {c} {(category == null ? "is null" : "has no \"levels\" list")}; it is skipped.");
+                continue;
+            }
+
+            var levels = category.Levels;
+            for (var l = levels.Count - 1; l >= 0; l--)
+            {
+                if (levels[l] is not { LevelFile.Length: > 0 })
+                {
+                    Logger.LogError($"[GameManager] The catalogue \"{catalogueResource}\": level {l} of category {c} {(levels[l] == null ? "is null" : "has no \"levelFile\"")}; it is skipped.");
+                    levels.RemoveAt(l);
+                }
+            }
+
+            category.DisplayName ??= string.Empty;
+            kept.Add(category);
+        }
+
+        return kept;
     }
 }

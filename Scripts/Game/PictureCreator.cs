@@ -25,9 +25,16 @@ public class PictureCreator : Component
     /// <summary>The images in drawing order, used or cleared.</summary>
     public IReadOnlyList<PictureImage> PictureImages => pictureImages;
 
-    /// <summary>Creates the image list with its first image.</summary>
+    /// <summary>Creates the image list with its first image; images of an earlier list are destroyed.</summary>
     public void Initialize()
     {
+        // Forgetting them alone would leave them in the scene, drawing the old picture under the new one.
+        foreach (var image in pictureImages)
+        {
+            image.Object.Active = false;
+            image.Object.Destroy();
+        }
+
         pictureImages.Clear();
         pictureImages.Add(CreatePictureImage());
         isInitialized = true;

@@ -248,8 +248,10 @@ public sealed partial class LevelFileLoader
         protected override void DoWork()
         {
             var parsed = new LevelFileData();
-            if (ParseLevelFileContents(parsed))
+            if (ParseLevelFileContents(parsed) && !Stopping)
             {
+                // Built here, off the main thread, so the first tap on a large picture costs no more than the others.
+                parsed.HitIndex = RegionHitIndex.Build(parsed.Regions);
                 data = parsed;
             }
 

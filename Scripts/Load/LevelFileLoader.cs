@@ -64,6 +64,15 @@ public sealed partial class LevelFileLoader
         return LoadResult.Error;
     }
 
-    /// <summary>Asks the parser to stop, if it is running.</summary>
-    public void Cancel() => loadWorker?.Stop();
+    /// <summary>Asks the parser to stop, if it is running, and drops a bytes request still pending so its bytes are not kept.</summary>
+    public void Cancel()
+    {
+        if (resourceRequest != null)
+        {
+            App.Resources.Abandon(resourceRequest);
+            resourceRequest = null;
+        }
+
+        loadWorker?.Stop();
+    }
 }

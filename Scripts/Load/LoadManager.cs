@@ -18,6 +18,7 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     private int maxLoadedLevels = 25;
     private int globalId = 1;
     private bool subscribed;
+    private LoadingOperation? finishing;
 
     /// <summary>Most pictures kept parsed; 0 means no bound. Lowered for good by a low-memory notice.</summary>
     public int MaxLoadedLevels
@@ -67,6 +68,19 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     /// <summary>Withdraws one request, or every request for the picture with the load id -1.</summary>
     public void Cancel(string levelId, int loadId)
     {
+        // A requester called back by a finishing load may still withdraw the requests of that load not yet called.
+        if (finishing != null && finishing.LevelData.Id == levelId)
+        {
+            if (loadId == -1)
+            {
+                finishing.OnLoadCompleteCallbacks.Clear();
+            }
+            else
+            {
+                finishing.OnLoadCompleteCallbacks.Remove(loadId);
+            }
+        }
+
         var op = GetLoadingOperation(levelId);
         if (op == null)
         {
@@ -148,7 +162,7 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
             var level = loadedLevelsQueue[i];
 
             // The picture being played keeps its regions: the game screen still shows it and hit tests them.
-            if (level == active || GetLoadingOperation(level.Id) != null)
+            if (level == active || level == finishing?.LevelData || GetLoadingOperation(level.Id) != null)
             {
                 continue;
             }
@@ -167,16 +181,27 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
 
     internal void LoadingOperationFinished(LoadingOperation op, bool success)
     {
-        // Each callback is taken out before it runs, so a cancel made by one requester's callback is honoured.
-        var callbacks = op.OnLoadCompleteCallbacks;
-        while (callbacks.Count > 0)
+        // The load leaves the active list first: a requester that asks again from its callback starts a new load on a
+        // later frame instead of joining this one and being answered again at once, without end.
+        activeLoadingOperations.Remove(op);
+        var outer = finishing;
+        finishing = op;
+        try
         {
-            var callback = callbacks.Values[0];
-            callbacks.RemoveAt(0);
-            callback(op.LevelData, success);
+            // Each callback is taken out before it runs, so a cancel made by one requester's callback is honoured.
+            var callbacks = op.OnLoadCompleteCallbacks;
+            while (callbacks.Count > 0)
+            {
+                var callback = callbacks.Values[0];
+                callbacks.RemoveAt(0);
+                callback(op.LevelData, success);
+            }
+        }
+        finally
+        {
+            finishing = outer;
         }
 
-        activeLoadingOperations.Remove(op);
         StartQueuedLoadingOperations();
     }
 

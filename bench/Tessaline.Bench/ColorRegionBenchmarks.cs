@@ -5,8 +5,12 @@ using Quorvel.Tessaline;
 
 namespace Tessaline.Bench;
 
-/// <summary>One tap on a 5,000-region picture (hit test, colouring rule, completion check) against one pass over its regions' bounds.</summary>
-/// <remarks>The tap hits the last region in file order, so the hit test walks the whole list.</remarks>
+/// <summary>One tap (hit test, colouring rule, completion check) against one pass over the picture's region bounds.</summary>
+/// <remarks>
+/// Pictures: "grid", 5,000 round regions side by side, tapped on the last region; "rings", 5,000 concentric rings
+/// whose bounds all hold the centre; and the shipped "mandala-05" and "mandala-04". Rings and shipped pictures are
+/// tapped at the number of a region whose cell of the hit index lists the most triangles: the costliest tap.
+/// </remarks>
 [MemoryDiagnoser]
 public class ColorRegionBenchmarks
 {
@@ -19,6 +23,10 @@ public class ColorRegionBenchmarks
     private int tapY;
     private int tapColor;
     private int tapId;
+
+    /// <summary>The picture tapped.</summary>
+    [Params("grid", "rings", "mandala-05", "mandala-04")]
+    public string Picture { get; set; } = "grid";
 
     /// <summary>Whether every other region is already coloured, so the tap finishes the picture.</summary>
     [Params(false, true)]
@@ -41,7 +49,13 @@ public class ColorRegionBenchmarks
         host.Scene.Add(managers);
         host.Step();
 
-        var worker = new LevelFileLoader.LoadWorker(SyntheticLevel.Create());
+        var bytes = Picture switch
+        {
+            "grid" => SyntheticLevel.Create(),
+            "rings" => SyntheticLevel.Rings(),
+            _ => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", Picture + "_bytes.bytes")),
+        };
+        var worker = new LevelFileLoader.LoadWorker(bytes);
         worker.Run();
         level = new LevelData { LevelFile = "Levels/bench", CoinsToAward = 0 };
         level.LevelFileData = worker.Data!;
@@ -49,13 +63,21 @@ public class ColorRegionBenchmarks
         game.Categories.Add(new CategoryData { Levels = [level] });
         game.ActiveLevelData = level;
 
-        tapId = regions.Count - 1;
-        (tapX, tapY) = SyntheticLevel.Centre(tapId);
+        if (Picture == "grid")
+        {
+            tapId = regions.Count - 1;
+            (tapX, tapY) = SyntheticLevel.Centre(tapId);
+        }
+        else
+        {
+            (tapX, tapY, tapId) = TapSurvey.Tap(game, level.LevelFileData) ?? throw new InvalidOperationException("no number of the picture lies in a region");
+        }
+
         tapColor = regions[tapId].ColorIndex;
         var colored = level.LevelSaveData.ColoredRegions;
-        for (var i = 0; i < tapId; i++)
+        for (var i = 0; i < regions.Count; i++)
         {
-            if (FinishingTap || i % 2 == 0)
+            if (i != tapId && regions[i].ColorIndex >= 0 && (FinishingTap || i % 2 == 0))
             {
                 colored.Add(i);
             }

@@ -13,6 +13,11 @@ public static class Program
             return Picture.PictureWindowBench.Run(args);
         }
 
+        if (TapSurvey.Handles(args))
+        {
+            return TapSurvey.Run(args);
+        }
+
         if (Sharing.ShareWindowBench.Handles(args))
         {
             return Sharing.ShareWindowBench.Run(args);

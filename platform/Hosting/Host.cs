@@ -26,6 +26,7 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>Creates the host on the given backends and makes it the running one.</summary>
+    /// <exception cref="DataFolderException">The data folder cannot be created or is a file.</exception>
     protected Host(HostOptions options, HostBackends backends)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -34,9 +35,9 @@ public abstract class Host : IDisposable
         Input = backends.Input;
         Audio = backends.Audio;
         Display = backends.Display;
+        DataFolder.Prepare(options.DataPath);
         Clipboard = backends.Clipboard;
         DataPath = options.DataPath;
-        Directory.CreateDirectory(DataPath);
         Resources = new ResourceStore(options.ResourcesPath) { CurrentFrame = () => Clock.FrameCount };
         Routines = new RoutineScheduler(() => Clock.Time, () => Clock.FrameCount);
         App.Attach(this);

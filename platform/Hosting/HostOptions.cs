@@ -9,13 +9,19 @@ public sealed class HostOptions
     /// <summary>The data folder; by default $XDG_DATA_HOME/Tessaline or ~/.local/share/Tessaline.</summary>
     public string DataPath { get; set; } = DefaultDataPath();
 
-    /// <summary>The default data folder of the current user.</summary>
+    /// <summary>The default data folder of the current user; empty when there is no absolute home folder to put it in.</summary>
+    /// <remarks>An unset or relative HOME must not put the save under whatever folder the game was started from.</remarks>
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-            ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(baseDir, "Tessaline");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+        {
+            return System.IO.Path.Combine(xdg, "Tessaline");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home)
+            ? string.Empty
+            : System.IO.Path.Combine(home, ".local", "share", "Tessaline");
     }
 }

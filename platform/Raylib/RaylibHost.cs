@@ -22,8 +22,9 @@ public sealed class RaylibHost : Host
 
     /// <summary>Opens the window and, when asked, the audio device, and makes this the running host.</summary>
     /// <exception cref="InvalidOperationException">The window could not be opened (no display).</exception>
+    /// <exception cref="DataFolderException">The data folder cannot be used; checked before the window opens.</exception>
     public RaylibHost(HostOptions options, RaylibWindowOptions window)
-        : base(options, OpenWindow(window))
+        : base(options, OpenWindow(options, window))
     {
         renderer = (RaylibRenderer)Renderer;
         audio = (RaylibAudio)Audio;
@@ -138,9 +139,18 @@ public sealed class RaylibHost : Host
         WindowOpen = false;
     }
 
-    private static HostBackends OpenWindow(RaylibWindowOptions window)
+    private static HostBackends OpenWindow(HostOptions options, RaylibWindowOptions window)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(window);
+        DataFolder.Prepare(options.DataPath);
+
+        // Raylib goes on into GL calls when the windowing system cannot be reached, which ends the process.
+        if (!DisplayProbe.TryReach(out var reason))
+        {
+            throw new InvalidOperationException(reason);
+        }
+
         RaylibLog.Install();
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(System.Math.Max(1, window.Width), System.Math.Max(1, window.Height), window.Title);
@@ -148,6 +158,8 @@ public sealed class RaylibHost : Host
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
+
+        DisplayProbe.WindowOpened();
 
         Rl.SetWindowMinSize(160, 160);
 

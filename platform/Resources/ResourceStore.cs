@@ -139,6 +139,33 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>Withdraws a request: it never finishes, and what it loads is not kept in the cache.</summary>
+    public void Abandon(ResourceRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (!pending.Remove(request))
+        {
+            if (request.Asset is { } done)
+            {
+                Release(done);
+            }
+
+            return;
+        }
+
+        request.Load.ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully && t.Result is { } loaded)
+                {
+                    Release(loaded);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
     /// <summary>Drops every cached resource.</summary>
     public void UnloadUnused()
     {

@@ -9,13 +9,15 @@ internal static class GameProcess
 
     /// <summary>Runs the game; <paramref name="whileRunning"/> gets the process once it started.</summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, params string[] args) =>
-        Run(timeout, whileRunning, new Dictionary<string, string>(), args);
+        Run(timeout, whileRunning, null, null, args);
 
     /// <summary>Runs the game with some environment variables replaced, such as HOME.</summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
-        Run(timeout, null, environment, args);
+        Run(timeout, null, environment.ToDictionary(e => e.Key, e => (string?)e.Value), null, args);
 
-    private static (int ExitCode, string Output) Run(TimeSpan timeout, Action<Process>? whileRunning, IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>Runs the game with environment variables changed (a null value removes one) and in a working folder of choice.</summary>
+    public static (int ExitCode, string Output) Run(
+        TimeSpan timeout, Action<Process>? whileRunning, IReadOnlyDictionary<string, string?>? environment, string? workingFolder, params string[] args)
     {
         var folder = AppContext.BaseDirectory;
         var appHost = Path.Combine(folder, OperatingSystem.IsWindows() ? "Tessaline.exe" : "Tessaline");
@@ -27,15 +29,22 @@ internal static class GameProcess
             start.ArgumentList.Add(arg);
         }
 
-        foreach (var (name, value) in environment)
-        {
-            start.Environment[name] = value;
-        }
-
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.RedirectStandardInput = true;
-        start.WorkingDirectory = folder;
+        start.WorkingDirectory = workingFolder ?? folder;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();

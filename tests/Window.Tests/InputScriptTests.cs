@@ -16,6 +16,13 @@ public sealed class InputScriptTests
     [InlineData("1 touch 0 5 5", "t:1: a touch id is a whole number, 1 or more")]
     [InlineData("1 quit now", "t:1: quit takes nothing")]
     [InlineData("1 resize 100 600", "t:1: resize takes whole numbers of pixels from 160 to 16384")]
+    [InlineData("2147483647 click 1 1", "t:1: frame numbers go up to 10000000")]
+    [InlineData("99999999999 move 1 1", "t:1: frame numbers go up to 10000000")]
+    [InlineData("10000001 move 1 1", "t:1: frame numbers go up to 10000000")]
+    [InlineData("1 drag 0 0 5 5 3e7", "t:1: a drag lasts at most 36000 frames")]
+    [InlineData("1 drag 0 0 5 5 36001", "t:1: a drag lasts at most 36000 frames")]
+    [InlineData("1 key digit1,digit2", "t:1: unknown key 'digit1,digit2' (for example escape, enter, space, left, digit1, plus)")]
+    [InlineData("1 key 12", "t:1: unknown key '12' (for example escape, enter, space, left, digit1, plus)")]
     [InlineData("1 drop", "t:1: drop takes the path of one file, at most 4096 characters")]
     [InlineData("1 drop # only a comment", "t:1: drop takes the path of one file, at most 4096 characters")]
     [InlineData("1 type", "t:1: type takes text, at most 1024 characters")]
@@ -24,6 +31,14 @@ public sealed class InputScriptTests
         Assert.False(InputScript.TryParse(text, "t", out var script, out var error));
         Assert.Equal(expected, error);
         Assert.Empty(script.Events);
+    }
+
+    [Fact]
+    public void TheLatestFrameAndTheLongestDragAreTaken()
+    {
+        Assert.True(InputScript.TryParse("10000000 click 1 1\n1 drag 0 0 10 0 36000", "t", out var script, out var error), error);
+        Assert.Equal(10_000_001, script.LastFrame);
+        Assert.Equal(36_000 + 2 + 2, script.Events.Count);
     }
 
     [Fact]

@@ -102,22 +102,45 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 
     /// <summary>Restores the amounts from the save block.</summary>
     /// <returns>Whether there was a block; without one the caller sets the starting amounts.</returns>
+    /// <remarks>An amount that is not a whole number, or is below zero, gets the currency's starting amount and is reported.</remarks>
     public bool LoadSave()
     {
-        var block = SaveManager.Instance?.LoadSave(this);
+        var saves = SaveManager.Instance;
+        var block = saves?.LoadSave(this);
         if (block == null)
         {
             return false;
         }
 
-        var saved = new HashSet<string>();
-        foreach (var (currencyId, amount) in block["amounts"]?.Members ?? [])
+        var invalid = new List<string>();
+        var amounts = block["amounts"];
+        if (amounts is not { IsObject: true })
         {
-            if (GetCurrencyInfo(currencyId) != null)
+            invalid.Add("\"amounts\" that is not an object");
+        }
+
+        var saved = new HashSet<string>();
+        foreach (var (currencyId, amount) in amounts?.Members ?? [])
+        {
+            if (GetCurrencyInfo(currencyId) == null)
             {
-                currencyAmounts[currencyId] = amount.AsInt;
-                saved.Add(currencyId);
+                continue;
             }
+
+            if (!amount.IsNumber || !int.TryParse(amount.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                invalid.Add($"\"{currencyId}\" that is not a whole number ({amount})");
+                continue;
+            }
+
+            if (value < 0)
+            {
+                invalid.Add($"\"{currencyId}\" below zero ({value})");
+                continue;
+            }
+
+            currencyAmounts[currencyId] = value;
+            saved.Add(currencyId);
         }
 
         // A currency configured after the save was written would otherwise stay unusable for good.
@@ -129,6 +152,11 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             }
         }
 
+        if (invalid.Count > 0)
+        {
+            saves!.ReportInvalidValues(SaveId, string.Join(", ", invalid));
+        }
+
         return true;
     }
 
@@ -136,6 +164,13 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     protected override void OnCreated()
     {
         base.OnCreated();
+
+        // A second manager is not the instance; its block would clash with the instance's and stop every save.
+        if (!Exists() || !ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
         currencyAmounts = [];
         SaveManager.Instance?.Register(this);
         if (!LoadSave())

@@ -6,6 +6,7 @@ namespace Quorvel;
 public abstract class SingletonSettings<T> where T : SingletonSettings<T>, new()
 {
     private static T? instance;
+    private static bool loadedFromResource;
 
     /// <summary>The settings; loaded from the resource named like the type on first use.</summary>
     public static T Instance
@@ -21,11 +22,22 @@ public abstract class SingletonSettings<T> where T : SingletonSettings<T>, new()
         }
     }
 
+    /// <summary>Whether the instance came from its resource; false when it was made from defaults because the resource is missing or malformed.</summary>
+    public static bool LoadedFromResource
+    {
+        get
+        {
+            _ = Instance;
+            return loadedFromResource;
+        }
+    }
+
     /// <summary>Loads the settings resource called name as the instance, or creates default settings in memory.</summary>
     /// <remarks>The name is a resource path, or a bare file name found in any folder under Resources/.</remarks>
     public static void GetInstance(string name)
     {
         instance = App.IsRunning && FindResource(name) is { } found ? App.Resources.LoadSettings<T>(found) : null;
+        loadedFromResource = instance != null;
         if (instance == null)
         {
             Logger.Log($"[SingletonSettings] Creating settings resource {name}");
@@ -34,7 +46,11 @@ public abstract class SingletonSettings<T> where T : SingletonSettings<T>, new()
     }
 
     /// <summary>Forgets the loaded instance so the next use loads it again (a new host, a test).</summary>
-    public static void Reset() => instance = null;
+    public static void Reset()
+    {
+        instance = null;
+        loadedFromResource = false;
+    }
 
     private static string? FindResource(string name)
     {

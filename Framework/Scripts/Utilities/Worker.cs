@@ -117,6 +117,14 @@ public abstract class Worker
             stopped = true;
         }
 
-        OnStopped?.Invoke();
+        try
+        {
+            OnStopped?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // An exception here would end the process: nothing above the worker's thread can catch it.
+            Logger.LogError($"[Worker] {GetType().Name} | OnStopped failed: {e.Message}");
+        }
     }
 }

@@ -20,6 +20,16 @@ public sealed class WorkerTests
     }
 
     [Fact]
+    public void AFailingStopCallbackIsLoggedAndNeverEscapesTheJob()
+    {
+        using var log = new LogRecorder();
+        var job = new ScriptedJob { StopInWork = true, OnStopped = () => throw new InvalidOperationException("listener broke") };
+        job.Run();
+        Assert.True(job.Stopped);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m == "[Worker] ScriptedJob | OnStopped failed: listener broke");
+    }
+
+    [Fact]
     public void AJobRunsItsWorkUntilAStopIsRequested()
     {
         var job = new ScriptedJob { StopAfter = 5 };

@@ -9,7 +9,7 @@ namespace Tessaline.Tests.Load;
 public sealed class LevelBytesFuzzTests
 {
     // The only reasons the parser gives; anything else would mean a read ran past its checks.
-    private static readonly string[] KnownReasons =
+    internal static readonly string[] KnownReasons =
         ["The file ends too early", "Negative colour count", "has colour index", "has triangle index", "is not a multiple of 3"];
 
     private static readonly Gen<RegionRecord> GenRegion =

@@ -277,6 +277,71 @@ public sealed class LoadManagerTests : IDisposable
         Assert.Equal([gone, bad], manager.LoadedLevelsQueue);
     }
 
+    [Fact]
+    public void ALoadCancelledWhileItsBytesArePendingKeepsNoBytes()
+    {
+        var levels = Start(1);
+        var id = manager.Load(levels[0], Record("cell"));
+        manager.Cancel(levels[0].Id, id);
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+            Thread.Sleep(40);
+        }
+
+        // A cached copy would still answer with the old bytes after the file changed.
+        world.WriteResource("Levels/L0_bytes.bytes", [1, 2, 3]);
+        var fresh = host.Resources.Load("Levels/L0_bytes") as TextResource;
+        Assert.Equal([1, 2, 3], fresh!.Bytes.ToArray());
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void ARequesterRetryingFromItsFailureStartsANewLoadOnALaterFrame()
+    {
+        world.AddLevel("gone", null);
+        Start(0);
+        var gone = Level("gone");
+        var failures = 0;
+        LoadComplete retry = null!;
+        retry = (level, success) =>
+        {
+            // Bounded here so that the old behaviour, answering the retry in the same frame, ends the test.
+            if (++failures < 50)
+            {
+                manager.Load(level, retry);
+            }
+        };
+        manager.Load(gone, retry);
+        Assert.True(host.StepUntil(() => failures > 0, Timeout));
+        Assert.Equal(1, failures);
+        Assert.Single(manager.ActiveLoadingOperations);
+
+        Assert.True(host.StepUntil(() => failures > 1, Timeout));
+        Assert.Equal(2, failures);
+    }
+
+    [Fact]
+    public void ACancelOfEveryRequestFromACallbackAlsoDropsARetry()
+    {
+        world.AddLevel("gone", null);
+        Start(0);
+        var gone = Level("gone");
+        manager.Load(gone, (level, _) =>
+        {
+            manager.Load(level, Record("retry"));
+            manager.Cancel(level.Id, -1);
+        });
+        manager.Load(gone, Record("second"));
+        Assert.True(host.StepUntil(() => manager.ActiveLoadingOperations.Count == 0 && manager.QueuedLoadingOperations.Count == 0, Timeout));
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Empty(calls);
+    }
+
     private static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, Timeout);
 
     private static LevelData Level(string id) => new() { LevelFile = "Levels/" + id };

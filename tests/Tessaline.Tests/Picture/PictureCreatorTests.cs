@@ -157,6 +157,22 @@ public sealed class PictureCreatorTests : IDisposable
     }
 
     [Fact]
+    public void ASecondInitializeDestroysTheImagesOfTheFirst()
+    {
+        var creator = AddCreator();
+        creator.Setup(PictureFixture.Level(10, 10, 1, PictureFixture.Box(0, 0, 0, 0, 10, 10)), Pattern());
+        fixture.Host.Step();
+        var old = creator.PictureImages.ToList();
+
+        creator.Initialize();
+        fixture.Host.Step();
+
+        Assert.All(old, i => Assert.False(i.Object.IsLive));
+        Assert.Equal(creator.PictureImages.Select(i => i.Object), creator.Object.Children);
+        Assert.Single(creator.PictureImages);
+    }
+
+    [Fact]
     public void APatternOfMoreVerticesThanOneMeshHoldsIsSpreadOverPatternImagesAboveTheRegions()
     {
         var creator = AddCreator();

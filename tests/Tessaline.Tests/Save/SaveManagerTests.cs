@@ -225,7 +225,7 @@ public sealed class SaveManagerTests : IDisposable
     [InlineData(2048)]
     [InlineData(70000)]
     [InlineData(-1)]
-    public void AKeyOutsideTheSafeRangeIsRefusedAndTheDefaultKeyIsUsed(int key)
+    public void AKeyOutsideTheSafeRangeIsRefusedAndNothingIsSaved(int key)
     {
         using var badKey = new SaveTestWorld(key);
         badKey.Start();
@@ -234,7 +234,7 @@ public sealed class SaveManagerTests : IDisposable
         saves.Save();
 
         Assert.Contains(badKey.Log.Messages(LogLevel.Error), m => m.StartsWith("[SaveManager] The scrambling key in SaveSettings must be from 0 to 1023", StringComparison.Ordinal));
-        Assert.Equal("{\"x\":{\"n\":1}}", badKey.ReadSave(new SaveSettings().Key));
+        Assert.False(File.Exists(badKey.SavePath));
     }
 
     [Fact]

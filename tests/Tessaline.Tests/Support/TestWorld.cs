@@ -7,6 +7,9 @@ namespace Tessaline.Tests.Support;
 /// <summary>A temporary Resources and data folder with a headless host over them.</summary>
 internal sealed class TestWorld : IDisposable
 {
+    /// <summary>The scrambling key of the world's save settings.</summary>
+    public const int SaveKey = 517;
+
     private readonly string root;
 
     public TestWorld()
@@ -16,6 +19,9 @@ internal sealed class TestWorld : IDisposable
         DataPath = Path.Combine(root, "Data");
         Directory.CreateDirectory(ResourcesPath);
         Directory.CreateDirectory(DataPath);
+
+        // Without save settings the game refuses to save, so every world carries a key as the game's resources do.
+        WriteResource("Settings/SaveSettings.json", "{ \"Key\": " + SaveKey + " }");
     }
 
     public string ResourcesPath { get; }

@@ -41,7 +41,7 @@ public sealed class AdWindowTests : IDisposable
 
             var banner = Shot(host, "banner");
             Assert.True(Near(banner.At(20, 948), AdMark), "the banner's Ad mark is missing");
-            Assert.True(banner.At(400, 948).R < 40, "the banner strip is not black");
+            Assert.True(banner.At(400, 956).R < 40, "the banner strip is not black below its title");
 
             // The scene's pacing tries an interstitial only once more pictures started than it allows between two.
             var pictures = game.AllLevels.Where(l => !l.Locked).Take(game.NumLevelsBetweenAds + 1).ToList();

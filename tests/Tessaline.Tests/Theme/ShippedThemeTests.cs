@@ -143,6 +143,11 @@ public sealed class ShippedThemeTests : IDisposable
             Assert.All(picture.Mesh.Colors.ToArray(), c => Assert.True(c == Color32.White || c == Color32.Black, $"{picture.Object.Path}: {c}"));
         }
 
+        // The grid shows each picture as one texture drawn untinted.
+        var thumbnails = App.Scene.FindComponents<PictureThumbnail>();
+        Assert.NotEmpty(thumbnails);
+        Assert.All(thumbnails, t => Assert.Equal("#FFFFFFFF", Hex(t.Color)));
+
         Assert.Equal("#222736FF", Hex(App.Scene.FindComponents<LevelListItem>()[0].GetComponent<RoundedRectGraphic>()!.Color));
     }
 }

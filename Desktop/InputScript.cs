@@ -9,7 +9,8 @@ namespace Quorvel.Tessaline;
 /// One event per line: <c>FRAME EVENT ARGS</c>, where EVENT is move X Y, down X Y, up X Y, click X Y (down, then up on
 /// the next frame), drag X1 Y1 X2 Y2 FRAMES (down, a move each frame, up), wheel X Y DELTA, key NAME, touch ID X Y,
 /// touchup ID, resize W H, drop PATH or type TEXT (each the rest of the line, spaces and all), pause (lose focus and
-/// get it back, which saves), or quit. Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
+/// get it back, which saves), quit, rdown X Y, rup X Y, rdrag X1 Y1 X2 Y2 FRAMES (the same with the right button), or
+/// hold NAME and release NAME (a key held over frames). Coordinates are window pixels from the top left. Blank lines and text after '#' are ignored.
 /// </remarks>
 public sealed class InputScript
 {
@@ -187,10 +188,10 @@ public sealed class InputScript
                 }
 
                 return true;
-            case "drag":
-                if (!Numbers(args, 5, out numbers, ref problem, "drag X1 Y1 X2 Y2 FRAMES") || numbers[4] < 1 || numbers[4] != MathF.Floor(numbers[4]))
+            case "drag" or "rdrag":
+                if (!Numbers(args, 5, out numbers, ref problem, kind + " X1 Y1 X2 Y2 FRAMES") || numbers[4] < 1 || numbers[4] != MathF.Floor(numbers[4]))
                 {
-                    problem = problem.Length > 0 ? problem : "drag takes a whole number of frames, 1 or more";
+                    problem = problem.Length > 0 ? problem : kind + " takes a whole number of frames, 1 or more";
                     return false;
                 }
 
@@ -201,14 +202,23 @@ public sealed class InputScript
                 }
 
                 var steps = (int)numbers[4];
-                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Down, numbers[0], numbers[1]));
+                var right = kind == "rdrag";
+                list.Add(new ScriptedInputEvent(frame, right ? ScriptedInputKind.RightDown : ScriptedInputKind.Down, numbers[0], numbers[1]));
                 for (var i = 1; i <= steps; i++)
                 {
                     var t = i / (float)steps;
                     list.Add(new ScriptedInputEvent(frame + i, ScriptedInputKind.Move, numbers[0] + ((numbers[2] - numbers[0]) * t), numbers[1] + ((numbers[3] - numbers[1]) * t)));
                 }
 
-                list.Add(new ScriptedInputEvent(frame + steps + 1, ScriptedInputKind.Up, numbers[2], numbers[3]));
+                list.Add(new ScriptedInputEvent(frame + steps + 1, right ? ScriptedInputKind.RightUp : ScriptedInputKind.Up, numbers[2], numbers[3]));
+                return true;
+            case "rdown" or "rup":
+                if (!Numbers(args, 2, out numbers, ref problem, kind + " X Y"))
+                {
+                    return false;
+                }
+
+                list.Add(new ScriptedInputEvent(frame, kind == "rdown" ? ScriptedInputKind.RightDown : ScriptedInputKind.RightUp, numbers[0], numbers[1]));
                 return true;
             case "wheel":
                 if (!Numbers(args, 3, out numbers, ref problem, "wheel X Y DELTA"))
@@ -218,10 +228,10 @@ public sealed class InputScript
 
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Wheel, numbers[0], numbers[1], numbers[2]));
                 return true;
-            case "key":
+            case "key" or "hold" or "release":
                 if (args.Length != 1)
                 {
-                    problem = "key takes one key name";
+                    problem = kind + " takes one key name";
                     return false;
                 }
 
@@ -231,7 +241,13 @@ public sealed class InputScript
                     return false;
                 }
 
-                list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Key, Key: args[0].ToLowerInvariant()));
+                var keyKind = kind switch
+                {
+                    "hold" => ScriptedInputKind.Hold,
+                    "release" => ScriptedInputKind.Release,
+                    _ => ScriptedInputKind.Key,
+                };
+                list.Add(new ScriptedInputEvent(frame, keyKind, Key: args[0].ToLowerInvariant()));
                 return true;
             case "touch":
                 if (!Numbers(args, 3, out numbers, ref problem, "touch ID X Y") || !IsId(numbers[0]))
@@ -289,7 +305,7 @@ public sealed class InputScript
                 list.Add(new ScriptedInputEvent(frame, ScriptedInputKind.Pause));
                 return true;
             default:
-                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, type, pause, quit)";
+                problem = "unknown event '" + kind + "' (move, down, up, click, drag, wheel, key, touch, touchup, resize, drop, type, pause, quit, rdown, rup, rdrag, hold, release)";
                 return false;
         }
     }
@@ -316,6 +332,18 @@ public sealed class InputScript
                     break;
                 case ScriptedInputKind.Key:
                     input.Press(KeyOf(e.Key));
+                    break;
+                case ScriptedInputKind.Hold:
+                    input.Hold(KeyOf(e.Key));
+                    break;
+                case ScriptedInputKind.Release:
+                    input.Release(KeyOf(e.Key));
+                    break;
+                case ScriptedInputKind.RightDown:
+                    input.Move(at).SecondaryDown(at);
+                    break;
+                case ScriptedInputKind.RightUp:
+                    input.Move(at).SecondaryUp();
                     break;
                 case ScriptedInputKind.Touch when touchDown[i]:
                     input.Down(at, e.Id);

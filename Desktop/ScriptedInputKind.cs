@@ -38,4 +38,16 @@ public enum ScriptedInputKind
 
     /// <summary>The game is paused and resumed at once, as when the window loses focus and gets it back; it saves.</summary>
     Pause,
+
+    /// <summary>The right mouse button goes down at (X, Y).</summary>
+    RightDown,
+
+    /// <summary>The right mouse button comes up at (X, Y).</summary>
+    RightUp,
+
+    /// <summary>The key named Key starts being held (it counts as pressed in that frame).</summary>
+    Hold,
+
+    /// <summary>The key named Key is no longer held.</summary>
+    Release,
 }

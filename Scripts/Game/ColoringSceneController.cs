@@ -62,6 +62,9 @@ public sealed class ColoringSceneController : Component
         colorList.Initialize();
         session = new ColoringSession(pictureArea, colorList);
         pictureArea.OnPixelClicked = OnPixelClicked;
+        pictureArea.OnPaintStarted = () => session.BeginStroke();
+        pictureArea.OnPixelPainted = OnPixelPainted;
+        pictureArea.OnPaintEnded = () => session.EndStroke();
         colorList.OnColorSelected = OnColorSelected;
         pictureArea.Clear();
         colorList.Clear();
@@ -121,7 +124,20 @@ public sealed class ColoringSceneController : Component
             return;
         }
 
-        if (session.Tap(x, y, out _, out _) == ColoringSession.TapOutcome.LevelCompleted)
+        Completed(session.Tap(x, y, out _, out _));
+    }
+
+    private void OnPixelPainted(int x, int y)
+    {
+        if (IsReady && session != null)
+        {
+            Completed(session.StrokePixel(x, y, out _, out _));
+        }
+    }
+
+    private void Completed(ColoringSession.TapOutcome outcome)
+    {
+        if (outcome == ColoringSession.TapOutcome.LevelCompleted && pictureArea != null)
         {
             pictureArea.NotifyLevelCompleted();
             Log.Info($"[ColoringSceneController] Picture \"{GameManager.Instance?.ActiveLevelData?.Id}\" is completed.");

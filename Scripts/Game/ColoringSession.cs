@@ -6,7 +6,7 @@ namespace Quorvel.Tessaline;
 /// its colour. A tap on an uncoloured region of another colour flashes that region and changes nothing. Each hint
 /// goes to another uncoloured region of the selected colour, the smallest first, and starts over when all were shown.
 /// </remarks>
-public sealed class ColoringSession
+public sealed partial class ColoringSession
 {
     private const string HintsCurrencyId = "hints";
 
@@ -51,7 +51,11 @@ public sealed class ColoringSession
     }
 
     /// <summary>Applies a tap at picture pixel (x, y) with the palette's selected colour.</summary>
-    public TapOutcome Tap(int x, int y, out bool hintAwarded, out bool coinsAwarded)
+    public TapOutcome Tap(int x, int y, out bool hintAwarded, out bool coinsAwarded) =>
+        Apply(x, y, colorList.SelectedColorIndex, true, out hintAwarded, out coinsAwarded);
+
+    // One colouring attempt with a given colour; a wrong colour flashes only when asked to.
+    private TapOutcome Apply(int x, int y, int selected, bool flashWrongColor, out bool hintAwarded, out bool coinsAwarded)
     {
         hintAwarded = false;
         coinsAwarded = false;
@@ -62,10 +66,9 @@ public sealed class ColoringSession
             return TapOutcome.None;
         }
 
-        var selected = colorList.SelectedColorIndex;
         if (!game.TryColorRegion(x, y, selected, out var levelCompleted, out hintAwarded, out coinsAwarded))
         {
-            var region = game.GetRegionAt(x, y);
+            var region = flashWrongColor ? game.GetRegionAt(x, y) : null;
             if (region != null && region.ColorIndex >= 0 && region.ColorIndex != selected && !level.LevelSaveData.ColoredRegions.Contains(region.Id))
             {
                 pictureArea.FlashWrongRegion(region);

@@ -10,7 +10,7 @@ namespace Quorvel.Tessaline;
 /// area's content, fits each new picture to the available space, zooms to a region for a hint and back out when
 /// the picture is finished, and lowers the numbers' show threshold as the player zooms in.
 /// </remarks>
-public sealed class PictureArea : Component
+public sealed partial class PictureArea : Component
 {
     private PictureScrollArea? pictureScrollArea;
     private float edgePadding;
@@ -194,6 +194,7 @@ public sealed class PictureArea : Component
         {
             pictureScrollArea.OnClick.AddListener(OnPictureAreaClicked);
             pictureScrollArea.OnZoom.AddListener(OnPictureAreaZoomed);
+            SubscribePaint(pictureScrollArea);
         }
         else
         {
@@ -297,21 +298,28 @@ public sealed class PictureArea : Component
     /// <summary>Maps a tap's screen position to a picture pixel and raises <see cref="OnPixelClicked"/> when it is inside.</summary>
     internal void OnPictureAreaClicked(Vector2 screenPosition)
     {
+        if (!TryScreenToPicture(screenPosition, out var p, out var size) || p.X < 0f || p.Y < 0f || p.X >= size.X || p.Y >= size.Y)
+        {
+            return;
+        }
+
+        OnPixelClicked?.Invoke((int)p.X, (int)p.Y);
+    }
+
+    // A screen point in picture pixels, (0, 0) at the picture's lower-left corner and y upward; it may lie outside.
+    private bool TryScreenToPicture(Vector2 screenPosition, out Vector2 picturePoint, out Vector2 size)
+    {
+        picturePoint = default;
+        size = default;
         if (pictureContainer == null || !pictureContainer.Object.ActiveInHierarchy
             || !pictureContainer.ScreenPointToLocal(screenPosition, out var local))
         {
-            return;
+            return false;
         }
 
-        var size = pictureContainer.SizeDelta;
-        var x = local.X + (size.X / 2f);
-        var y = local.Y + (size.Y / 2f);
-        if (x < 0f || y < 0f || x >= size.X || y >= size.Y)
-        {
-            return;
-        }
-
-        OnPixelClicked?.Invoke((int)x, (int)y);
+        size = pictureContainer.SizeDelta;
+        picturePoint = local + (size / 2f);
+        return true;
     }
 
     /// <summary>Follows a zoom change with a new number threshold.</summary>

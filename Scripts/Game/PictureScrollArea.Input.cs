@@ -21,6 +21,10 @@ public sealed partial class PictureScrollArea : IPointerDownListener, IPointerUp
 
         switch (state)
         {
+            case State.None when e.Shift && e.Kind == PointerKind.Mouse:
+                pointers.Add(new Pointer(e.PointerId, e.Position));
+                BeginPaint(e.Position, bySecondary: false);
+                break;
             case State.None:
                 pointers.Add(new Pointer(e.PointerId, e.Position));
                 timeTillDrag = delayTillDrag;
@@ -81,11 +85,23 @@ public sealed partial class PictureScrollArea : IPointerDownListener, IPointerUp
         {
             PanStep();
         }
+        else if (state == State.Paint && !paintBySecondary)
+        {
+            OnPaint.Invoke(e.Position);
+        }
     }
 
     /// <inheritdoc/>
     public void OnPointerUp(PointerEvent e)
     {
+        // A stroke that finished the picture (which locks touch) still ends with its button.
+        if (state == State.Paint && !paintBySecondary && IndexOf(e.PointerId) >= 0)
+        {
+            pointers.RemoveAt(IndexOf(e.PointerId));
+            EndPaint();
+            return;
+        }
+
         if (IgnoresInput())
         {
             return;

@@ -20,5 +20,8 @@ public sealed partial class PictureScrollArea
 
         /// <summary>One pointer pans.</summary>
         Move = 4,
+
+        /// <summary>One pointer paints: a Shift-held left press or the right button, dragged over the picture.</summary>
+        Paint = 5,
     }
 }

@@ -10,7 +10,7 @@ namespace Quorvel.Tessaline;
 /// signs a wrong-colour tap softly, and offers the next picture from the completion panel. Share and save go
 /// through <see cref="PictureSharing"/>, with a short notification line for their results.
 /// </remarks>
-public sealed class GameScreen : Screen
+public sealed partial class GameScreen : Screen
 {
     private const float PanelFadeSeconds = 0.5f;
     private const float NotificationFadeSeconds = 0.35f;
@@ -91,6 +91,7 @@ public sealed class GameScreen : Screen
             PictureArea.Initialize();
             ColorList.Initialize();
             PictureArea.OnPixelClicked = OnPixelClicked;
+            WirePaint(PictureArea);
             ColorList.OnColorSelected = OnColorSelected;
             session = new ColoringSession(PictureArea, ColorList);
         }

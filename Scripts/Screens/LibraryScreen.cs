@@ -197,6 +197,8 @@ public sealed partial class LibraryScreen : Screen
         {
             levelListHandler.Reset();
         }
+
+        UpdateFocusRing();
     }
 
     /// <inheritdoc/>

@@ -4,7 +4,7 @@ using Quorvel.Platform;
 namespace Quorvel.Tessaline;
 
 /// <summary>One palette swatch: its colour, its number, how many of its regions are left, and marks for selected and finished.</summary>
-public sealed class ColorListItem : ClickableListItem
+public sealed partial class ColorListItem : ClickableListItem
 {
     private Image? colorImage;
     private Text? numberText;
@@ -56,6 +56,7 @@ public sealed class ColorListItem : ClickableListItem
     /// <summary>Shows a fresh swatch: the colour, the number, neither mark.</summary>
     public void Setup(Color color, int number)
     {
+        SwatchColor = color;
         if (colorImage != null)
         {
             colorImage.Color = new Platform.Color(color.R, color.G, color.B, color.A);

@@ -7,4 +7,5 @@ namespace Quorvel.Platform;
 /// <param name="Position">Window pixels, x to the right, y downward, origin at the top-left.</param>
 /// <param name="IsDown">Whether it presses (left mouse button held, or a touch).</param>
 /// <param name="Kind">Mouse or touch.</param>
-public readonly record struct PointerState(int Id, Vector2 Position, bool IsDown, PointerKind Kind);
+/// <param name="IsSecondaryDown">Whether the mouse's secondary (right) button is held; always false for a touch.</param>
+public readonly record struct PointerState(int Id, Vector2 Position, bool IsDown, PointerKind Kind, bool IsSecondaryDown = false);

@@ -10,6 +10,9 @@ namespace Quorvel.Platform;
 /// </remarks>
 public sealed class ScriptedInput : IInputSource
 {
+    // Marks the mouse's secondary button in the per-poll list of pointers already pressed or released.
+    private const int SecondaryChange = -1;
+
     private readonly Queue<ScriptEvent> queue = new();
     private readonly List<(long Frame, Action<ScriptedInput> Action)> scheduled = [];
     private readonly Dictionary<int, PointerState> pointers = [];
@@ -33,6 +36,8 @@ public sealed class ScriptedInput : IInputSource
         KeyRepeat,
         Type,
         Drop,
+        SecondaryDown,
+        SecondaryUp,
     }
 
     /// <summary>Polls made so far; the next poll is number <see cref="PollCount"/> + 1.</summary>
@@ -64,6 +69,24 @@ public sealed class ScriptedInput : IInputSource
         }
 
         return Up(id);
+    }
+
+    /// <summary>Presses the mouse's secondary (right) button at a position.</summary>
+    public ScriptedInput SecondaryDown(Vector2 position) => Enqueue(new(EventKind.SecondaryDown, InputSnapshot.MouseId, position));
+
+    /// <summary>Releases the mouse's secondary (right) button where the mouse is.</summary>
+    public ScriptedInput SecondaryUp() => Enqueue(new(EventKind.SecondaryUp, InputSnapshot.MouseId, default));
+
+    /// <summary>A drag with the secondary (right) button: press at one point, move in even steps (one per frame), release there.</summary>
+    public ScriptedInput SecondaryDrag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        SecondaryDown(from).NextFrame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / (float)steps)).NextFrame();
+        }
+
+        return SecondaryUp();
     }
 
     /// <summary>Adds wheel movement (y positive scrolls up).</summary>
@@ -132,8 +155,9 @@ public sealed class ScriptedInput : IInputSource
                 break;
             }
 
-            // A second press or release of the same pointer within one poll waits for the next frame.
-            if (e.Kind is EventKind.Down or EventKind.Up && changedNow.Contains(e.Id))
+            // A second press or release of the same pointer (or button) within one poll waits for the next frame.
+            if ((e.Kind is EventKind.Down or EventKind.Up && changedNow.Contains(e.Id))
+                || (e.Kind is EventKind.SecondaryDown or EventKind.SecondaryUp && changedNow.Contains(SecondaryChange)))
             {
                 break;
             }
@@ -172,6 +196,11 @@ public sealed class ScriptedInput : IInputSource
                     break;
                 case EventKind.Drop:
                     droppedNow.Add(e.Text);
+                    break;
+                case EventKind.SecondaryDown or EventKind.SecondaryUp:
+                    var mouseAt = e.Kind == EventKind.SecondaryDown ? e.Vector : (pointers.TryGetValue(e.Id, out var m) ? m.Position : Vector2.Zero);
+                    SetPointer(e.Id, mouseAt, null, e.Kind == EventKind.SecondaryDown);
+                    changedNow.Add(SecondaryChange);
                     break;
             }
         }
@@ -229,11 +258,11 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    private void SetPointer(int id, Vector2 position, bool? down)
+    private void SetPointer(int id, Vector2 position, bool? down, bool? secondaryDown = null)
     {
         var kind = id == InputSnapshot.MouseId ? PointerKind.Mouse : PointerKind.Touch;
-        var wasDown = pointers.TryGetValue(id, out var old) && old.IsDown;
-        pointers[id] = new PointerState(id, position, down ?? wasDown, kind);
+        var known = pointers.TryGetValue(id, out var old);
+        pointers[id] = new PointerState(id, position, down ?? (known && old.IsDown), kind, kind == PointerKind.Mouse && (secondaryDown ?? (known && old.IsSecondaryDown)));
     }
 
     private readonly record struct ScriptEvent(EventKind Kind, int Id, Vector2 Vector, Key Key = Key.None, string Text = "");

@@ -6,7 +6,8 @@ namespace Quorvel.Platform.Raylib;
 
 /// <summary>Reads the window's mouse, touch points, wheel, keys, typed characters and dropped files once per frame.</summary>
 /// <remarks>
-/// The mouse is pointer <see cref="InputSnapshot.MouseId"/>, present while over the window (or while its button is held).
+/// The mouse is pointer <see cref="InputSnapshot.MouseId"/>, present while over the window (or while a button is held);
+/// its left button presses and its right button is the secondary one.
 /// Touch points become pointers from id 1. Raylib also reports the mouse as touch point 0 on the desktop (pressed
 /// or, after a release, still counted); that echo is left out so the mouse is never a second, touching pointer.
 /// </remarks>
@@ -61,9 +62,10 @@ public sealed class RaylibInput : IInputSource
         ArgumentNullException.ThrowIfNull(snapshot);
         var mouse = Rl.GetMousePosition();
         var mouseDown = Rl.IsMouseButtonDown(MouseButton.Left);
-        if (mouseDown || Rl.IsCursorOnScreen())
+        var secondaryDown = Rl.IsMouseButtonDown(MouseButton.Right);
+        if (mouseDown || secondaryDown || Rl.IsCursorOnScreen())
         {
-            snapshot.SetPointer(new PointerState(InputSnapshot.MouseId, mouse, mouseDown, PointerKind.Mouse));
+            snapshot.SetPointer(new PointerState(InputSnapshot.MouseId, mouse, mouseDown, PointerKind.Mouse, secondaryDown));
         }
 
         var touches = Rl.GetTouchPointCount();

@@ -10,6 +10,7 @@ namespace Quorvel.Platform;
 /// <param name="WheelDelta">Wheel movement (wheel events only); y positive scrolls up.</param>
 /// <param name="Kind">Mouse or touch.</param>
 /// <param name="Hit">The object of the graphic under the pointer when the event was decided, if any.</param>
+/// <param name="Shift">Whether a Shift key was held when the event was decided.</param>
 public readonly record struct PointerEvent(
     int PointerId,
     Vector2 Position,
@@ -17,4 +18,5 @@ public readonly record struct PointerEvent(
     Vector2 PressPosition,
     Vector2 WheelDelta,
     PointerKind Kind,
-    SceneObject? Hit);
+    SceneObject? Hit,
+    bool Shift = false);

@@ -14,6 +14,7 @@ public sealed partial class UISystem
     private readonly List<PointerTrack> tracks = [];
     private readonly List<PendingEvent> pending = [];
     private readonly List<SceneObject> hoverScratch = [];
+    private bool shiftHeld;
 
     private enum EventKind
     {
@@ -27,6 +28,9 @@ public sealed partial class UISystem
         Wheel,
         Enter,
         Exit,
+        SecondaryDown,
+        SecondaryDrag,
+        SecondaryUp,
     }
 
     /// <summary>The top-most graphic that takes input at a screen point, or none.</summary>
@@ -60,6 +64,7 @@ public sealed partial class UISystem
     {
         ArgumentNullException.ThrowIfNull(input);
         RefitRoots();
+        shiftHeld = input.IsKeyDown(Key.Shift);
         foreach (var t in tracks)
         {
             t.Seen = false;
@@ -72,6 +77,7 @@ public sealed partial class UISystem
             var t = Track(p.Id, p.Kind);
             t.Seen = true;
             Advance(t, p.Position, p.IsDown);
+            AdvanceSecondary(t, p.Kind == PointerKind.Mouse && p.IsSecondaryDown);
         }
 
         for (var i = tracks.Count - 1; i >= 0; i--)
@@ -82,6 +88,7 @@ public sealed partial class UISystem
                 // A touch screen reports a lifted finger by no longer listing it, so a vanished touch is released
                 // there as a lift (and may click); a vanished mouse left the window and is released with no click.
                 Advance(t, t.Position, false, cancelled: t.Kind != PointerKind.Touch);
+                AdvanceSecondary(t, false);
                 SetHover(t, null);
                 tracks.RemoveAt(i);
             }
@@ -301,6 +308,49 @@ public sealed partial class UISystem
         }
     }
 
+    // The secondary button shares the mouse's position; Advance has already moved the track this frame.
+    private void AdvanceSecondary(PointerTrack t, bool down)
+    {
+        if (down && !t.SecondaryDown)
+        {
+            t.SecondaryDown = true;
+            t.SecondaryPosition = t.Position;
+            var hit = HitTest(t.Position)?.Object;
+            t.SecondaryTarget = Resolve<ISecondaryDragListener>(hit);
+            if (t.SecondaryTarget != null)
+            {
+                pending.Add(new PendingEvent(EventKind.SecondaryDown, t.SecondaryTarget, Event(t, Vector2.Zero, hit)));
+            }
+
+            return;
+        }
+
+        if (!t.SecondaryDown)
+        {
+            return;
+        }
+
+        var delta = t.Position - t.SecondaryPosition;
+        t.SecondaryPosition = t.Position;
+        if (down)
+        {
+            if (delta != Vector2.Zero && t.SecondaryTarget != null)
+            {
+                pending.Add(new PendingEvent(EventKind.SecondaryDrag, t.SecondaryTarget, Event(t, delta, null)));
+            }
+
+            return;
+        }
+
+        t.SecondaryDown = false;
+        if (t.SecondaryTarget != null)
+        {
+            pending.Add(new PendingEvent(EventKind.SecondaryUp, t.SecondaryTarget, Event(t, delta, null)));
+        }
+
+        t.SecondaryTarget = null;
+    }
+
     private void SetHover(PointerTrack t, SceneObject? hit)
     {
         hoverScratch.Clear();
@@ -333,8 +383,8 @@ public sealed partial class UISystem
         t.Hovered.AddRange(hoverScratch);
     }
 
-    private static PointerEvent Event(PointerTrack t, Vector2 delta, SceneObject? hit) =>
-        new(t.Id, t.Position, delta, t.PressPosition, Vector2.Zero, t.Kind, hit);
+    private PointerEvent Event(PointerTrack t, Vector2 delta, SceneObject? hit) =>
+        new(t.Id, t.Position, delta, t.PressPosition, Vector2.Zero, t.Kind, hit, shiftHeld);
 
     private void Deliver()
     {
@@ -399,6 +449,15 @@ public sealed partial class UISystem
             case EventKind.Exit when c is IHoverListener l:
                 l.OnPointerExit(e);
                 break;
+            case EventKind.SecondaryDown when c is ISecondaryDragListener l:
+                l.OnSecondaryDown(e);
+                break;
+            case EventKind.SecondaryDrag when c is ISecondaryDragListener l:
+                l.OnSecondaryDrag(e);
+                break;
+            case EventKind.SecondaryUp when c is ISecondaryDragListener l:
+                l.OnSecondaryUp(e);
+                break;
         }
     }
 
@@ -417,6 +476,12 @@ public sealed partial class UISystem
         public bool IsDown { get; set; }
 
         public bool Dragging { get; set; }
+
+        public bool SecondaryDown { get; set; }
+
+        public Vector2 SecondaryPosition { get; set; }
+
+        public SceneObject? SecondaryTarget { get; set; }
 
         public Vector2 Position { get; set; }
 

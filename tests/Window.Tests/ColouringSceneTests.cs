@@ -60,6 +60,44 @@ public sealed class ColouringSceneTests : IDisposable
         Assert.Equal(Tiles.Count(t => t >= 0), coloured);
     }
 
+    [WindowFact]
+    public void ARightDragAndAShiftDragFillOnlyTheCrossedTilesOfTheSelectedColour()
+    {
+        // Colour 1 (tiles 5 and 6) is selected. The right drag crosses tiles 6, 7 and 8; the Shift drag 3, 4 and 5.
+        var (x6, y6) = TileOnScreen(6, 0, 0);
+        var (x8, y8) = TileOnScreen(8, 0, 0);
+        var (x3, y3) = TileOnScreen(3, 0, 0);
+        var (x5, y5) = TileOnScreen(5, 0, 0);
+        var script = string.Create(CultureInfo.InvariantCulture, $"""
+            40 rdrag {x6} {y6} {x8} {y8} 8
+            60 hold shift
+            62 drag {x3} {y3} {x5} {y5} 8
+            80 release shift
+            """);
+        var input = Path.Combine(folder.Path, "paint.txt");
+        File.WriteAllText(input, script);
+        var png = Path.Combine(folder.Path, "paint.png");
+        var data = Path.Combine(folder.Path, "data");
+
+        var (code, output) = GameProcess.Run(
+            Timeout, "--scene", "colouring", "--level", "mosaic", "--size", "540x960", "--fps", "0", "--frames", "110",
+            "--input", input, "--screenshot", png, "--data-dir", data);
+
+        Assert.True(code == 0, output);
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out var pixels, out var error), error);
+        for (var tile = 0; tile < Tiles.Length; tile++)
+        {
+            var (x, y) = TileOnScreen(tile, 40, -30);
+            var seen = At(pixels, w, h, x, y);
+            var filled = tile is 5 or 6;
+            Assert.True(Near(seen, Palette[0]) == filled, $"tile {tile} at ({x}, {y}) shows {seen}; filled: {filled}");
+        }
+
+        Assert.True(SavedProgress.Read(data, "mosaic", out var completed, out var coloured), "the save file has no progress for mosaic");
+        Assert.False(completed);
+        Assert.Equal(2, coloured);
+    }
+
     // Centre of a tile (with an offset in picture pixels, y upward) in window pixels from the top-left.
     private static (int X, int Y) TileOnScreen(int tile, int dx, int dy)
     {

@@ -26,11 +26,42 @@ public sealed class InputScriptTests
     [InlineData("1 drop", "t:1: drop takes the path of one file, at most 4096 characters")]
     [InlineData("1 drop # only a comment", "t:1: drop takes the path of one file, at most 4096 characters")]
     [InlineData("1 type", "t:1: type takes text, at most 1024 characters")]
+    [InlineData("1 rdrag 0 0 5 5 1.5", "t:1: rdrag takes a whole number of frames, 1 or more")]
+    [InlineData("1 hold", "t:1: hold takes one key name")]
+    [InlineData("1 release banana", "t:1: unknown key 'banana' (for example escape, enter, space, left, digit1, plus)")]
     public void BadLinesAreRefusedWithTheLineAndReason(string text, string expected)
     {
         Assert.False(InputScript.TryParse(text, "t", out var script, out var error));
         Assert.Equal(expected, error);
         Assert.Empty(script.Events);
+    }
+
+    [Fact]
+    public void ARightDragAndAHeldShiftReachTheSnapshotOverTheirFrames()
+    {
+        const string text = """
+            1 hold shift
+            2 rdrag 0 0 20 0 2    # right down on 2, moves on 3 and 4, up on 5
+            6 release shift
+            """;
+        Assert.True(InputScript.TryParse(text, "t", out var script, out var error), error);
+        var input = script.ToScriptedInput(() => { });
+        var snapshot = new InputSnapshot();
+        var frames = new List<(bool Shift, bool Pressed, PointerState? Mouse)>();
+        for (var frame = 1; frame <= 7; frame++)
+        {
+            snapshot.Clear();
+            input.Poll(snapshot);
+            frames.Add((snapshot.IsKeyDown(Key.Shift), snapshot.WasKeyPressed(Key.Shift), snapshot.Pointers.Cast<PointerState?>().SingleOrDefault()));
+        }
+
+        Assert.Equal([true, true, true, true, true, false, false], frames.Select(f => f.Shift));
+        Assert.Equal([true, false, false, false, false, false, false], frames.Select(f => f.Pressed));
+        Assert.Equal([true, true, true, false, false, false], frames.Skip(1).Select(f => f.Mouse!.Value.IsSecondaryDown));
+        Assert.Equal([0f, 10f, 20f, 20f, 20f], frames.Skip(1).Take(5).Select(f => f.Mouse!.Value.Position.X));
+
+        // The left button is never pressed by a right drag.
+        Assert.All(frames.Skip(1), f => Assert.False(f.Mouse!.Value.IsDown));
     }
 
     [Fact]

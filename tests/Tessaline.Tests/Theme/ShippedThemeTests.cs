@@ -128,6 +128,26 @@ public sealed class ShippedThemeTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(90)]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void TheMainScreensTitleEndsBeforeTheCoinsAtEveryInterfaceSize(int percent)
+    {
+        Open();
+        ThemeManager.Instance!.SetScalePercent(percent);
+        host!.StepFrames(3);
+        var title = Find<UIRect>("Game/Screens/Main/Header/Title");
+        var text = title.GetComponent<Text>()!;
+        var coins = Find<UIRect>("Game/Screens/Main/Header/Coins");
+        var titleEnd = title.LocalToScreen(new System.Numerics.Vector2(title.Rect.XMin + text.PreferredWidth, 0f)).X;
+        var coinsStart = coins.LocalToScreen(new System.Numerics.Vector2(coins.Rect.XMin, 0f)).X;
+        Assert.True(titleEnd < coinsStart, $"at {percent} % the title ends at {titleEnd} px, the coins start at {coinsStart} px");
+
+        // Only a size that leaves too little room makes the title smaller.
+        Assert.Equal(percent < 150, title.LocalScale.X == 1f);
+    }
+
     [Fact]
     public void OnADarkDesktopTheFirstStartIsNightWithTheLibraryThumbnailsInTheirOwnColours()
     {

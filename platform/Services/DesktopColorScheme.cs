@@ -114,7 +114,7 @@ public static class DesktopColorScheme
 
     private static string? ConfigHome(Func<string, string?> environment)
     {
-        // The base directory specification ignores a relative XDG_CONFIG_HOME.
+        // XDG base directories must be absolute: a relative XDG_CONFIG_HOME is ignored, as desktops do.
         var config = environment("XDG_CONFIG_HOME");
         if (!string.IsNullOrEmpty(config) && Path.IsPathRooted(config))
         {

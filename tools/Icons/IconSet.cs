@@ -7,7 +7,7 @@ internal static class IconSet
     public const int Size = 96;
 
     /// <summary>Every icon: its file name under Resources/Textures/Icons, its source SVG and whether its shape is filled.</summary>
-    public static readonly IReadOnlyList<IconSpec> All =
+    public static readonly IReadOnlyList<IconEntry> All =
     [
         new("back", "chevron-left"),
         new("close", "x"),

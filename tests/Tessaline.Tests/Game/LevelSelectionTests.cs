@@ -10,7 +10,7 @@ public sealed class LevelSelectionTests : IDisposable
 {
     private readonly TestWorld world = new();
     private readonly LogRecorder log = new();
-    private readonly RecordingAds ads = new();
+    private readonly Screens.FakeAds ads = new() { IsInitialized = true, InterstitialReady = false };
     private readonly List<string> events = [];
     private HeadlessHost host = null!;
     private GameManager game = null!;
@@ -140,7 +140,7 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(kept && started ? 1 : 0, level.LevelSaveData.ColoredRegions.Count);
         Assert.Equal(unlocked, level.LevelSaveData.IsUnlocked);
         Assert.Equal(coinsAfter, CurrencyManager.Instance!.GetAmount("coins"));
-        Assert.Equal(interstitials, ads.Asked);
+        Assert.Equal(interstitials, ads.Interstitials);
         Assert.Equal(answer == "reward", log.Contains(LogLevel.Info, "Show reward video to unlock level //////////////////////////////////////////:"));
     }
 
@@ -192,36 +192,36 @@ public sealed class LevelSelectionTests : IDisposable
     public void TheInterstitialIsTriedOnlyWhenStartsExceedThePacingAndTheCountRestartsOnceOneIsShown()
     {
         game.NumLevelsBetweenAds = 2;
-        ads.Ready = false;
+        ads.InterstitialReady = false;
         game.StartLevel(Free);
         game.StartLevel(Second);
-        Assert.Equal(0, ads.Asked);
+        Assert.Equal(0, ads.Interstitials);
 
         game.StartLevel(Free);
-        Assert.Equal(1, ads.Asked);
+        Assert.Equal(1, ads.Interstitials);
         Assert.Equal(3, game.NumLevelsStarted);
 
-        ads.Ready = true;
+        ads.InterstitialReady = true;
         game.StartLevel(Second);
-        Assert.Equal(2, ads.Asked);
+        Assert.Equal(2, ads.Interstitials);
         Assert.Equal(0, game.NumLevelsStarted);
 
         game.StartLevel(Free);
         game.StartLevel(Second);
-        Assert.Equal(2, ads.Asked);
+        Assert.Equal(2, ads.Interstitials);
     }
 
     [Fact]
     public void ContinueAsksForAnInterstitialItselfAndCountsAsAStartForThePacing()
     {
         game.NumLevelsBetweenAds = 0;
-        ads.Ready = false;
+        ads.InterstitialReady = false;
         Colour(Free, 0);
         game.LevelSelected(Free);
         popup.HideWithAction("continue");
 
         // One request from the answer, one from the pacing (1 start > 0).
-        Assert.Equal(2, ads.Asked);
+        Assert.Equal(2, ads.Interstitials);
         Assert.Equal(1, game.NumLevelsStarted);
     }
 
@@ -334,44 +334,5 @@ public sealed class LevelSelectionTests : IDisposable
         public Action<object[]?>? Shown { get; set; }
 
         protected override void OnShowing(object[]? inData) => Shown?.Invoke(inData);
-    }
-
-    private sealed class RecordingAds : IAdCalls
-    {
-        public event Action? OnInitialized
-        {
-            add { }
-            remove { }
-        }
-
-        public event Action? OnAdsRemoved
-        {
-            add { }
-            remove { }
-        }
-
-        public event Action? OnRewardAdLoaded
-        {
-            add { }
-            remove { }
-        }
-
-        public bool Ready { get; set; }
-
-        public int Asked { get; private set; }
-
-        public bool IsInitialized => true;
-
-        public bool AreRewardAdsEnabled => false;
-
-        public bool IsRewardAdLoaded => false;
-
-        public bool ShowRewardAd(Action? onClosed, Action<string, double>? onRewardGranted) => false;
-
-        public bool ShowInterstitialAd()
-        {
-            Asked++;
-            return Ready;
-        }
     }
 }

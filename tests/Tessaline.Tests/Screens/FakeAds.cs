@@ -22,12 +22,15 @@ internal sealed class FakeAds : IAdCalls
 
     public int Interstitials { get; private set; }
 
+    /// <summary>Whether an asked-for interstitial shows; it is counted either way.</summary>
+    public bool InterstitialReady { get; set; } = true;
+
     public int RewardShows { get; private set; }
 
     public bool ShowInterstitialAd()
     {
         Interstitials++;
-        return true;
+        return InterstitialReady;
     }
 
     public bool ShowRewardAd(Action? onClosed, Action<string, double>? onRewardGranted)

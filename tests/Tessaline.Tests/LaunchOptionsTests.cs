@@ -20,8 +20,8 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void GoodOptionsAreRead()
     {
-        Assert.True(LaunchOptions.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--headless", "--scene", "Managers", "--level", "mosaic"], out var o, out _));
-        Assert.Equal("mosaic", o.Level);
+        Assert.True(LaunchOptions.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--headless", "--scene", "Managers", "--level", "my-mosaic"], out var o, out _));
+        Assert.Equal("my-mosaic", o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(12, o.Frames);
         Assert.True(o.Headless);

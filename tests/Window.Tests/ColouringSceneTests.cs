@@ -36,13 +36,14 @@ public sealed class ColouringSceneTests : IDisposable
         File.WriteAllText(input, script.ToString());
         var png = Path.Combine(folder.Path, "shot.png");
         var data = Path.Combine(folder.Path, "data");
+        MosaicPicture.Install(data);
 
         var (code, output) = GameProcess.Run(
-            Timeout, "--scene", "colouring", "--level", "mosaic", "--size", "540x960", "--fps", "0", "--frames", (frame + 60).ToString(CultureInfo.InvariantCulture),
+            Timeout, "--scene", "colouring", "--level", MosaicPicture.Id, "--size", "540x960", "--fps", "0", "--frames", (frame + 60).ToString(CultureInfo.InvariantCulture),
             "--input", input, "--screenshot", png, "--data-dir", data);
 
         Assert.True(code == 0, output);
-        Assert.Contains("Picture \"mosaic\" is completed.", output);
+        Assert.Contains("Picture \"" + MosaicPicture.Id + "\" is completed.", output);
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out var pixels, out var error), error);
         for (var tile = 0; tile < Tiles.Length; tile++)
         {
@@ -55,7 +56,7 @@ public sealed class ColouringSceneTests : IDisposable
         // The gap between tiles shows the black background.
         Assert.True(Near(At(pixels, w, h, (int)MathF.Round(270 - (120 * PixelScale)), 370), Color32.Black), "the gap between tiles is not black");
 
-        Assert.True(SavedProgress.Read(data, "mosaic", out var completed, out var coloured), "the save file has no progress for mosaic");
+        Assert.True(SavedProgress.Read(data, MosaicPicture.Id, out var completed, out var coloured), "the save file has no progress for the mosaic");
         Assert.True(completed);
         Assert.Equal(Tiles.Count(t => t >= 0), coloured);
     }
@@ -78,9 +79,10 @@ public sealed class ColouringSceneTests : IDisposable
         File.WriteAllText(input, script);
         var png = Path.Combine(folder.Path, "paint.png");
         var data = Path.Combine(folder.Path, "data");
+        MosaicPicture.Install(data);
 
         var (code, output) = GameProcess.Run(
-            Timeout, "--scene", "colouring", "--level", "mosaic", "--size", "540x960", "--fps", "0", "--frames", "110",
+            Timeout, "--scene", "colouring", "--level", MosaicPicture.Id, "--size", "540x960", "--fps", "0", "--frames", "110",
             "--input", input, "--screenshot", png, "--data-dir", data);
 
         Assert.True(code == 0, output);
@@ -93,7 +95,7 @@ public sealed class ColouringSceneTests : IDisposable
             Assert.True(Near(seen, Palette[0]) == filled, $"tile {tile} at ({x}, {y}) shows {seen}; filled: {filled}");
         }
 
-        Assert.True(SavedProgress.Read(data, "mosaic", out var completed, out var coloured), "the save file has no progress for mosaic");
+        Assert.True(SavedProgress.Read(data, MosaicPicture.Id, out var completed, out var coloured), "the save file has no progress for the mosaic");
         Assert.False(completed);
         Assert.Equal(2, coloured);
     }

@@ -38,10 +38,12 @@ public sealed class SharingWindowTests : IDisposable
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
         var environment = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = config };
+        var data = Path.Combine(folder.Path, "data");
+        MosaicPicture.Install(data);
 
         var (code, output) = GameProcess.Run(
-            Timeout, environment, "--level", "mosaic", "--size", "540x960", "--fps", "0", "--frames", (frame + 90).ToString(CultureInfo.InvariantCulture),
-            "--input", input, "--data-dir", Path.Combine(folder.Path, "data"));
+            Timeout, environment, "--level", MosaicPicture.Id, "--size", "540x960", "--fps", "0", "--frames", (frame + 90).ToString(CultureInfo.InvariantCulture),
+            "--input", input, "--data-dir", data);
 
         Assert.True(code == 0, output);
         var gallery = Path.Combine(home, "Bilder", "Tessaline");

@@ -15,6 +15,11 @@ internal sealed class ShippedGame : IDisposable
     public ShippedGame(string? pictureId = ColouringPicture.Id)
     {
         LaunchOptions.Current = null;
+        if (pictureId == ColouringPicture.Id)
+        {
+            ColouringPicture.Install(world.DataPath);
+        }
+
         Host = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });
         Assert.True(Launcher.LoadStartScene(Host, null));
         Host.StepFrames(3);

@@ -9,9 +9,9 @@ public sealed class ColouringPictureTests
     public void TheShippedMosaicIsTheGeneratedOne()
     {
         var bytes = ColouringPicture.Bytes();
-        var levelFile = Path.Combine(RepositoryPaths.Resources, "Levels", ColouringPicture.Id + ".txt");
-        var bytesFile = Path.Combine(RepositoryPaths.Resources, "Levels", ColouringPicture.Id + "_bytes.bytes");
-        var text = ColouringPicture.Id + "\nLevels/" + ColouringPicture.Id;
+        var levelFile = Path.Combine(RepositoryPaths.Resources, "Levels", ColouringPicture.FileName + ".txt");
+        var bytesFile = Path.Combine(RepositoryPaths.Resources, "Levels", ColouringPicture.FileName + "_bytes.bytes");
+        var text = ColouringPicture.FileName + "\nLevels/" + ColouringPicture.FileName;
         if (Environment.GetEnvironmentVariable("TESSALINE_WRITE_LEVELS") == "1")
         {
             File.WriteAllText(levelFile, text);

@@ -18,6 +18,7 @@ public sealed class ColouringSceneTests : IDisposable
     {
         Assert.True(LaunchOptions.TryParse(["--level", ColouringPicture.Id], out var options, out _));
         LaunchOptions.Current = options;
+        ColouringPicture.Install(world.DataPath);
         (host, controller) = Open();
     }
 

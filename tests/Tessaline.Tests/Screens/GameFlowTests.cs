@@ -17,6 +17,7 @@ public sealed class GameFlowTests : IDisposable
     public GameFlowTests()
     {
         LaunchOptions.Current = null;
+        ColouringPicture.Install(world.DataPath);
         host = Open();
     }
 
@@ -133,9 +134,13 @@ public sealed class GameFlowTests : IDisposable
         var completions = 0;
         GameEventManager.Instance!.RegisterEventHandler(GameEventManager.LevelCompletedEvent, (_, _) => completions++);
         var mosaic = Rules.AllLevels.First(l => l.Id == ColouringPicture.Id);
+
+        // The player's own pictures pay nothing; this one is given a price so that the award shows.
+        Assert.Equal(0, mosaic.CoinsToAward);
+        mosaic.CoinsToAward = 25;
         OpenFromLibrary(mosaic);
         Assert.Equal("game", Screens.CurrentScreenId);
-        Assert.Equal("Mosaic", Game.TitleText!.Value);
+        Assert.Equal(ColouringPicture.Name, Game.TitleText!.Value);
         Assert.Equal("0 / 8", Game.ProgressText!.Value);
 
         for (var tile = 0; tile < ColouringPicture.Tiles.Length; tile++)
@@ -160,8 +165,8 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(0f, Game.GameplayUI!.Opacity, 3);
         Assert.False(Game.GameplayUI.Interactable);
         Assert.True(Game.AwardedCoinsTextContainer!.Active);
-        Assert.Equal(mosaic.CoinsToAward.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.AwardedCoinsAmountText!.Value);
-        Assert.Equal(coins + mosaic.CoinsToAward, CurrencyManager.Instance.GetAmount("coins"));
+        Assert.Equal("25", Game.AwardedCoinsAmountText!.Value);
+        Assert.Equal(coins + 25, CurrencyManager.Instance.GetAmount("coins"));
 
         // Taps on the finished picture change nothing and never show the panel again.
         TapTile(0);

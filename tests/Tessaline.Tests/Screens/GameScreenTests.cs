@@ -18,6 +18,7 @@ public sealed class GameScreenTests : IDisposable
     {
         LaunchOptions.Current = null;
         PictureSharing.Current = sharing;
+        ColouringPicture.Install(world.DataPath);
         host = new HeadlessHost(new HostOptions { ResourcesPath = RepositoryPaths.Resources, DataPath = world.DataPath });
         Assert.True(Launcher.LoadStartScene(host, null));
         host.StepFrames(3);

@@ -1,6 +1,7 @@
 using Quorvel;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
+using Tessaline.Tests.Picture;
 
 namespace Tessaline.Tests.Sharing;
 
@@ -17,6 +18,7 @@ public sealed class GameScreenSharingTests : IDisposable
     public GameScreenSharingTests()
     {
         SaveSettings.Reset();
+        ColouringPicture.Install(Path.Combine(root, "data"));
         host = new HeadlessHost(new HostOptions { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"), DataPath = Path.Combine(root, "data") });
         Assert.True(Launcher.LoadStartScene(host, null));
         host.StepFrames(2);
@@ -28,7 +30,7 @@ public sealed class GameScreenSharingTests : IDisposable
         };
 
         screen = host.Scene.FindComponent<GameScreen>()!;
-        level = GameManager.Instance!.AllLevels.First(l => l.Id == "mosaic");
+        level = GameManager.Instance!.AllLevels.First(l => l.Id == ColouringPicture.Id);
         GameManager.Instance.StartLevel(level);
         Assert.True(host.StepUntil(() => level.LevelFileData != null && screen.Session != null, TimeSpan.FromSeconds(30)));
         host.StepFrames(30);

@@ -1,5 +1,6 @@
 using Quorvel.Platform;
 using Quorvel.Tessaline;
+using Tessaline.Tests.Picture;
 
 namespace Tessaline.Tests.Sharing;
 
@@ -14,7 +15,7 @@ public sealed class PictureReplayTests : IDisposable
 
     public PictureReplayTests()
     {
-        level = fixture.Load("mosaic");
+        level = fixture.Load(ColouringPicture.Id);
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<UIRoot>();
         var picture = new SceneObject("picture");

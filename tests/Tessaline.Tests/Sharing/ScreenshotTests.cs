@@ -1,5 +1,6 @@
 using Quorvel.Platform;
 using Quorvel.Tessaline;
+using Tessaline.Tests.Picture;
 
 namespace Tessaline.Tests.Sharing;
 
@@ -12,7 +13,7 @@ public sealed class ScreenshotTests : IDisposable
 
     // A picture smaller than the 540 x 960 screen, one larger than it, and one with regions of no palette colour.
     [Theory]
-    [InlineData("mosaic")]
+    [InlineData(ColouringPicture.Id)]
     [InlineData("pattern-01")]
     [InlineData("airplane")]
     public void TheSharedPngIsThePicturesOwnSizeAndShowsEachRegionsColourAtItsNumber(string id)
@@ -40,7 +41,7 @@ public sealed class ScreenshotTests : IDisposable
     [Fact]
     public void AnUnfinishedPictureIsDrawnAsItsProgressSaysWithoutTheSelectedColoursPattern()
     {
-        var level = fixture.Load("mosaic", colourAll: false);
+        var level = fixture.Load(ColouringPicture.Id, colourAll: false);
         var data = level.LevelFileData!;
         var first = data.Regions.First(r => r.ColorIndex >= 0);
         level.LevelSaveData.ColoredRegions.Add(first.Id);
@@ -56,7 +57,7 @@ public sealed class ScreenshotTests : IDisposable
     [Fact]
     public void TheLayerIsNeverDrawnOnScreenAndHoldsNoMeshesOnceTheCaptureIsDone()
     {
-        var level = fixture.Load("mosaic");
+        var level = fixture.Load(ColouringPicture.Id);
         Texture2D? texture = null;
         SharingFixture.Screenshots.GetShareableTexture(level, t => texture = t);
         Assert.Null(texture);
@@ -92,7 +93,7 @@ public sealed class ScreenshotTests : IDisposable
     [Fact]
     public void ASecondRequestBeforeTheFirstIsDoneReplacesItsCallback()
     {
-        var level = fixture.Load("mosaic");
+        var level = fixture.Load(ColouringPicture.Id);
         var calls = new List<string>();
         SharingFixture.Screenshots.GetShareableTexture(level, t => calls.Add("first"));
         SharingFixture.Screenshots.GetShareableTexture(level, t =>
@@ -108,7 +109,7 @@ public sealed class ScreenshotTests : IDisposable
     public void APictureThatIsNotLoadedIsAnsweredAtOnceWithNothingAndLogged()
     {
         using var log = new LogRecorder();
-        var level = GameManager.Instance!.AllLevels.First(l => l.Id == "mosaic");
+        var level = GameManager.Instance!.AllLevels.First(l => l.Id == ColouringPicture.Id);
         var answered = false;
         Texture2D? texture = null;
         SharingFixture.Screenshots.GetShareableTexture(level, t => (answered, texture) = (true, t));

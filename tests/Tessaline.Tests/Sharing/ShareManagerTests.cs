@@ -1,5 +1,6 @@
 using Quorvel.Platform;
 using Quorvel.Tessaline;
+using Tessaline.Tests.Picture;
 
 namespace Tessaline.Tests.Sharing;
 
@@ -14,7 +15,7 @@ public sealed class ShareManagerTests : IDisposable
     public void TwoSharesInARowWriteTheSameFileAndTheSecondReplacesTheFirst()
     {
         using var first = fixture.Capture(fixture.Load("flag"));
-        using var second = fixture.Capture(fixture.Load("mosaic"));
+        using var second = fixture.Capture(fixture.Load(ColouringPicture.Id));
         var a = SharingFixture.Share.SaveImageForSharing(first);
         var b = SharingFixture.Share.SaveImageForSharing(second);
 
@@ -88,7 +89,7 @@ public sealed class ShareManagerTests : IDisposable
     [Fact]
     public void SharingLeavesTheProgressAndTheSaveAsTheyWere()
     {
-        var level = fixture.Load("mosaic");
+        var level = fixture.Load(ColouringPicture.Id);
         var before = Quorvel.Utilities.ConvertToJsonString(GameManager.Instance!.Save(), false);
         var colored = level.LevelSaveData.ColoredRegions.ToHashSet();
         using var texture = fixture.Capture(level);
@@ -130,7 +131,7 @@ public sealed class ShareManagerTests : IDisposable
     public void AFullDiskIsReportedLeavesNoHalfFileAndDoesNotClaimTheSave()
     {
         SharingFixture.UseGallery(new FullDiskGallery(fixture.PicturesPath));
-        using var texture = fixture.Capture(fixture.Load("mosaic"));
+        using var texture = fixture.Capture(fixture.Load(ColouringPicture.Id));
         var answers = new List<bool>();
         SharingFixture.Share.SaveImageToPhotos(texture, answers.Add);
         fixture.Settle();

@@ -1,10 +1,11 @@
 using Quorvel;
 using Quorvel.Platform;
 using Quorvel.Tessaline;
+using Tessaline.Tests.Picture;
 
 namespace Tessaline.Tests.Sharing;
 
-/// <summary>The shipped managers scene on a headless host, with a temporary data folder, Pictures folder and a recording opener.</summary>
+/// <summary>The shipped managers scene on a headless host, with a temporary data folder holding the mosaic as a player's own picture, a Pictures folder and a recording opener.</summary>
 internal sealed class SharingFixture : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tess-share-").FullName;
@@ -14,6 +15,7 @@ internal sealed class SharingFixture : IDisposable
         SaveSettings.Reset();
         DataPath = Path.Combine(root, "data");
         PicturesPath = Path.Combine(root, "Pictures");
+        ColouringPicture.Install(DataPath);
         Host = new HeadlessHost(new HostOptions { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"), DataPath = DataPath });
         SceneLoader.Load(Host.Scene, Host.Resources, "Scenes/Managers");
         Host.Step();
@@ -57,7 +59,7 @@ internal sealed class SharingFixture : IDisposable
 
     public static void UseGallery(GalleryFolder gallery) => NativePlugin.Gallery = gallery;
 
-    /// <summary>Loads a shipped picture (from the catalogue, or any level file under Levels); with <paramref name="colourAll"/> every region of a palette colour is coloured, in file order.</summary>
+    /// <summary>Loads a picture (from the catalogue or the player's own, or any level file under Levels); with <paramref name="colourAll"/> every region of a palette colour is coloured, in file order.</summary>
     public LevelData Load(string id, bool colourAll = true)
     {
         var level = GameManager.Instance!.AllLevels.FirstOrDefault(l => l.Id == id) ?? new LevelData { LevelFile = "Levels/" + id };

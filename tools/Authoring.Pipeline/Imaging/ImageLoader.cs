@@ -156,14 +156,21 @@ internal static class ImageLoader
     /// <summary>Draws SVG bytes already read into memory so that the longer side is the size.</summary>
     public static RgbaImage LoadSvg(byte[] bytes, string name, int size)
     {
+        using var svg = OpenSvg(bytes, name);
+        return Render(svg.Picture!, svg.Picture!.CullRect, size);
+    }
+
+    /// <summary>Reads SVG bytes already in memory into a drawable picture (owned by the returned object), sanitized
+    /// first like a file.</summary>
+    public static SKSvg OpenSvg(byte[] bytes, string name)
+    {
         if (bytes.Length > SvgSanitizer.MaxBytes)
         {
             throw new AuthoringException($"{name}: the SVG file is too large ({bytes.Length} bytes; the limit is {SvgSanitizer.MaxBytes})");
         }
 
         using var input = new MemoryStream(bytes, false);
-        using var svg = OpenSanitizedSvg(SvgSanitizer.Sanitize(input, name), name);
-        return Render(svg.Picture!, svg.Picture!.CullRect, size);
+        return OpenSanitizedSvg(SvgSanitizer.Sanitize(input, name), name);
     }
 
     /// <summary>The width and height a PNG or JPEG declares, read without decoding its pixels; none when unreadable.</summary>

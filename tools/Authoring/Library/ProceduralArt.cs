@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Vector;
 
 namespace Quorvel.Tessaline.Authoring.Library;
 
@@ -18,6 +19,24 @@ internal static partial class ProceduralArt
         "pattern" => Pattern(seed, size),
         _ => throw new AuthoringException($"unknown drawn picture kind \"{kind}\""),
     };
+
+    /// <summary>The picture of <see cref="Draw"/> as filled shapes in paint order, in pixels of a side of the size.</summary>
+    public static List<VectorShape> Shapes(string kind, int seed, int size)
+    {
+        switch (kind)
+        {
+            case "mandala":
+                var canvas = new ShapeArtCanvas(size, size);
+                Mandala(canvas, seed, size);
+                return canvas.Shapes;
+            case "glass":
+                return StainedGlassShapes(seed, size);
+            case "pattern":
+                return PatternShapes(seed, size);
+            default:
+                throw new AuthoringException($"unknown drawn picture kind \"{kind}\"");
+        }
+    }
 
     /// <summary>A palette chosen by a rule of colour harmony in CIE LCh: analogous, complementary or triadic hues
     /// around a seed hue, spread over lightness, every pair at least a clear step apart.</summary>
@@ -60,13 +79,21 @@ internal static partial class ProceduralArt
 
     private static RgbaImage Mandala(int seed, int size)
     {
+        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        using (var canvas = new RasterArtCanvas(surface.Canvas, antialias: false))
+        {
+            Mandala(canvas, seed, size);
+        }
+
+        return ImageLoader.ReadSurface(surface, size, size);
+    }
+
+    private static void Mandala(IArtCanvas canvas, int seed, int size)
+    {
         var random = new Random(seed);
         var colors = KindPalette("mandala", random, out _, out _);
-        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul))!;
-        var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
         canvas.Translate(size / 2f, size / 2f);
-        using var paint = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
         var outer = size * 0.49f;
         var folds = new[] { 12, 16, 20, 24 }[random.Next(4)];
         var rings = 7 + random.Next(4);
@@ -74,8 +101,7 @@ internal static partial class ProceduralArt
         var colorIndex = 0;
         SKColor Next() => colors[colorIndex++ % colors.Length];
 
-        paint.Color = Next();
-        canvas.DrawCircle(0, 0, outer, paint);
+        canvas.DrawCircle(0, 0, outer, Next());
         for (var ring = 0; ring < rings && radius > size * 0.06f; ring++)
         {
             var inner = radius * (0.74f + (random.Next(10) / 100f));
@@ -120,42 +146,40 @@ internal static partial class ProceduralArt
                         break;
                 }
 
-                paint.Color = k % 2 == 0 || shape == 1 ? petal : accent;
-                canvas.DrawPath(path, paint);
+                var color = k % 2 == 0 || shape == 1 ? petal : accent;
+                canvas.DrawPath(path, color);
 
                 // The half below the petal's axis in the other colour, so each petal is two regions.
                 if (shape != 1)
                 {
                     canvas.Save();
-                    canvas.ClipRect(new SKRect(-size, 0, size, size), SKClipOperation.Intersect, false);
-                    paint.Color = paint.Color == petal ? Shade(petal) : Shade(accent);
-                    canvas.DrawPath(path, paint);
+                    canvas.ClipRect(new SKRect(-size, 0, size, size));
+                    color = color == petal ? Shade(petal) : Shade(accent);
+                    canvas.DrawPath(path, color);
                     canvas.Restore();
                 }
 
                 // A dot inside every other petal splits it into more regions.
                 if (shape != 1 && (radius - inner) > size * 0.04f)
                 {
-                    paint.Color = accent == paint.Color ? petal : accent;
-                    canvas.DrawCircle((inner + radius) / 2f, 0, (radius - inner) * 0.12f, paint);
+                    canvas.DrawCircle((inner + radius) / 2f, 0, (radius - inner) * 0.12f, accent == color ? petal : accent);
                 }
 
                 canvas.Restore();
             }
 
-            paint.Color = Next();
-            canvas.DrawCircle(0, 0, inner, paint);
+            canvas.DrawCircle(0, 0, inner, Next());
 
             // A band of beads along the ring's inner edge.
             if (ring % 2 == 1)
             {
-                paint.Color = Next();
+                var beadColor = Next();
                 var beads = folds * 2;
                 var bead = MathF.Min(inner * MathF.PI / beads * 0.7f, size * 0.018f);
                 for (var k = 0; k < beads; k++)
                 {
                     var a = 2 * MathF.PI * (k + 0.5f) / beads;
-                    canvas.DrawCircle(MathF.Cos(a) * (inner - (bead * 1.3f)), MathF.Sin(a) * (inner - (bead * 1.3f)), bead, paint);
+                    canvas.DrawCircle(MathF.Cos(a) * (inner - (bead * 1.3f)), MathF.Sin(a) * (inner - (bead * 1.3f)), bead, beadColor);
                 }
             }
 
@@ -163,18 +187,15 @@ internal static partial class ProceduralArt
         }
 
         // A flower in the middle.
-        paint.Color = Next();
-        canvas.DrawCircle(0, 0, radius, paint);
-        paint.Color = Next();
+        canvas.DrawCircle(0, 0, radius, Next());
+        var flower = Next();
         for (var k = 0; k < folds; k++)
         {
             var a = 2 * MathF.PI * k / folds;
-            canvas.DrawCircle(MathF.Cos(a) * radius * 0.55f, MathF.Sin(a) * radius * 0.55f, radius * 0.25f, paint);
+            canvas.DrawCircle(MathF.Cos(a) * radius * 0.55f, MathF.Sin(a) * radius * 0.55f, radius * 0.25f, flower);
         }
 
-        paint.Color = Next();
-        canvas.DrawCircle(0, 0, radius * 0.28f, paint);
-        return ImageLoader.ReadSurface(surface, size, size);
+        canvas.DrawCircle(0, 0, radius * 0.28f, Next());
     }
 
     private static SKColor Shade(SKColor c)
@@ -183,7 +204,8 @@ internal static partial class ProceduralArt
         return SKColor.FromHsl(h, sat, l > 55 ? l - 18 : l + 18);
     }
 
-    private static RgbaImage StainedGlass(int seed, int size)
+    // The cells' seeds, the seed that owns each pixel and each cell's palette index.
+    private static (SKColor[] Colors, (float X, float Y)[] Seeds, int Cells, int[] Owner, int[] Assigned) GlassLayout(int seed, int size)
     {
         var random = new Random(seed);
         var colors = KindPalette("glass", random, out _, out _);
@@ -239,6 +261,12 @@ internal static partial class ProceduralArt
         }
 
         var assigned = ColorCells(owner, size, size, seeds.Length, colors.Length, random);
+        return (colors, seeds, cells, owner, assigned);
+    }
+
+    private static RgbaImage StainedGlass(int seed, int size)
+    {
+        var (colors, _, _, owner, assigned) = GlassLayout(seed, size);
 
         // A pointed arch: everything outside the window is transparent. Each side is an arc of a circle centred
         // beyond the opposite side, and the two arcs meet at the apex.
@@ -272,7 +300,8 @@ internal static partial class ProceduralArt
         return image;
     }
 
-    private static RgbaImage Pattern(int seed, int size)
+    // The tiling (seed % 4), the tile side, each cell's key and id, the cell that owns each pixel and each cell's palette index.
+    private static (SKColor[] Colors, int Kind, float Tile, Dictionary<(int, int, int), int> Ids, int[] Owner, int[] Assigned) PatternLayout(int seed, int size)
     {
         var random = new Random(seed);
         var colors = KindPalette("pattern", random, out _, out _);
@@ -304,6 +333,12 @@ internal static partial class ProceduralArt
         }
 
         var assigned = ColorCells(owner, size, size, cellCount, colors.Length, random);
+        return (colors, kind, t, ids, owner, assigned);
+    }
+
+    private static RgbaImage Pattern(int seed, int size)
+    {
+        var (colors, _, _, _, owner, assigned) = PatternLayout(seed, size);
         var image = new RgbaImage(size, size);
         for (var i = 0; i < owner.Length; i++)
         {

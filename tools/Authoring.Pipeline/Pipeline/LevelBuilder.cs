@@ -8,8 +8,8 @@ namespace Quorvel.Tessaline.Authoring.Pipeline;
 /// <summary>Turns an image into a picture: palette, regions, outlines, triangles and number positions.</summary>
 internal static class LevelBuilder
 {
-    // Outline coordinates are kept in 1/16 pixel units for the polygon library.
-    private const long Scale = 16;
+    /// <summary>Outline coordinates are kept in 1/16 pixel units for the polygon library.</summary>
+    internal const long Scale = 16;
 
     /// <summary>Builds the picture of an image.</summary>
     public static LevelPicture Build(RgbaImage image, BuildOptions options, Action<string, TimeSpan>? stage = null)
@@ -147,7 +147,7 @@ internal static class LevelBuilder
             }
         }
 
-        var candidates = InteriorCandidates(map, distance, sumX, sumY);
+        var candidates = InteriorCandidates(map.Labels, w, h, map.Area, distance, sumX, sumY);
         var loops = OutlineTracer.Trace(map, Scale);
         var gap = options.EffectiveGap(w, h);
         var regions = new LevelRegion[k];
@@ -168,20 +168,26 @@ internal static class LevelBuilder
         return picture;
     }
 
-    // The few pixels of each region farthest from its border, best first (ties: nearer the centroid).
-    private static List<(int X, int Y, float D)>[] InteriorCandidates(RegionMap map, float[] distance, double[] sumX, double[] sumY)
+    /// <summary>The few pixels of each region farthest from its border, best first (ties: nearer the centroid), y upward.</summary>
+    /// <param name="labels">The region of every pixel, rows from the top; negative for none.</param>
+    /// <param name="w">The width in pixels.</param>
+    /// <param name="h">The height in pixels.</param>
+    /// <param name="area">The pixel count of every region.</param>
+    /// <param name="distance">The distance of every pixel to its region's border.</param>
+    /// <param name="sumX">The sum of the pixel columns of every region.</param>
+    /// <param name="sumY">The sum of the pixel rows (y upward) of every region.</param>
+    internal static List<(int X, int Y, float D)>[] InteriorCandidates(int[] labels, int w, int h, int[] area, float[] distance, double[] sumX, double[] sumY)
     {
         const int Keep = 8;
-        var w = map.Width;
-        var h = map.Height;
-        var result = new List<(int X, int Y, float D)>[map.Count];
-        var cx = new double[map.Count];
-        var cy = new double[map.Count];
-        for (var r = 0; r < map.Count; r++)
+        var count = area.Length;
+        var result = new List<(int X, int Y, float D)>[count];
+        var cx = new double[count];
+        var cy = new double[count];
+        for (var r = 0; r < count; r++)
         {
             result[r] = new List<(int, int, float)>(Keep + 1);
-            cx[r] = (sumX[r] / map.Area[r]) + 0.5;
-            cy[r] = (sumY[r] / map.Area[r]) + 0.5;
+            cx[r] = (sumX[r] / System.Math.Max(1, area[r])) + 0.5;
+            cy[r] = (sumY[r] / System.Math.Max(1, area[r])) + 0.5;
         }
 
         for (var row = 0; row < h; row++)
@@ -190,7 +196,12 @@ internal static class LevelBuilder
             for (var x = 0; x < w; x++)
             {
                 var i = (row * w) + x;
-                var r = map.Labels[i];
+                var r = labels[i];
+                if (r < 0)
+                {
+                    continue;
+                }
+
                 var list = result[r];
                 var d = distance[i];
                 if (list.Count == Keep && !Better(d, x, yUp, list[Keep - 1]))
@@ -297,13 +308,14 @@ internal static class LevelBuilder
         return null;
     }
 
-    private static void Fill(LevelRegion region, Paths64 triangles)
+    /// <summary>Stores triangles (y upward, in units of 1/scale pixel) as the region's points relative to its box and indices.</summary>
+    internal static void Fill(LevelRegion region, Paths64 triangles, long scale = Scale)
     {
         var index = new Dictionary<(long, long), int>();
         var points = new List<float>();
         var tris = new List<int>(triangles.Count * 3);
-        var ox = region.X * Scale;
-        var oy = region.Y * Scale;
+        var ox = region.X * scale;
+        var oy = region.Y * scale;
         foreach (var t in triangles)
         {
             if (t.Count != 3)
@@ -332,17 +344,17 @@ internal static class LevelBuilder
             {
                 i = points.Count / 2;
                 index[(p.X, p.Y)] = i;
-                points.Add((float)(p.X - ox) / Scale);
-                points.Add((float)(p.Y - oy) / Scale);
+                points.Add((float)(p.X - ox) / scale);
+                points.Add((float)(p.Y - oy) / scale);
             }
 
             return i;
         }
     }
 
-    // The number goes at a pixel corner of the most interior pixels that lies in the triangles; its size is the
-    // side of the square that fits in the circle left after the inset.
-    private static bool PlaceNumber(LevelRegion region, List<(int X, int Y, float D)> candidates, float shrink, bool force = false)
+    /// <summary>Puts the number at a pixel corner of the most interior pixels that lies in the triangles, sized to
+    /// the square that fits in the circle left after the shrink; false when no candidate holds the smallest number.</summary>
+    internal static bool PlaceNumber(LevelRegion region, List<(int X, int Y, float D)> candidates, float shrink, bool force = false)
     {
         (int X, int Y, int Size)? fallback = null;
         foreach (var (x, y, d) in candidates)

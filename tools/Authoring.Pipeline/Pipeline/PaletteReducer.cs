@@ -104,6 +104,47 @@ internal static class PaletteReducer
         return new ReducedImage(w, h, classes, palette.ConvertAll(p => p.color));
     }
 
+    /// <summary>A palette of at most maxColors entries for flat colours weighted by their area, heaviest first.</summary>
+    /// <param name="weights">Each distinct colour as 0xRRGGBB with its weight (its area).</param>
+    /// <param name="maxColors">The most palette entries.</param>
+    public static List<Color> Reduce(IReadOnlyDictionary<int, long> weights, int maxColors)
+    {
+        if (maxColors < 1 || maxColors > 256)
+        {
+            throw new AuthoringException($"--colors must be between 1 and 256 (got {maxColors})");
+        }
+
+        List<Cluster> seeds;
+        if (weights.Count > MaxCandidates)
+        {
+            // Many shades (blends of translucent paint) are first gathered so that their areas add up.
+            var stats = new Dictionary<int, ColorStat>();
+            foreach (var (key, weight) in weights)
+            {
+                stats[key] = new ColorStat { Count = (int)System.Math.Min(weight, int.MaxValue) };
+            }
+
+            seeds = GrowClusters(stats);
+        }
+        else
+        {
+            seeds = [.. weights.Select(kv => new Cluster(ToVector(ToColor(kv.Key)), System.Math.Max(1, kv.Value)))];
+        }
+
+        seeds.Sort((a, b) => b.Weight != a.Weight ? b.Weight.CompareTo(a.Weight) : Pack(a.Color).CompareTo(Pack(b.Color)));
+        if (seeds.Count > MaxCandidates)
+        {
+            seeds.RemoveRange(MaxCandidates, seeds.Count - MaxCandidates);
+        }
+
+        if (seeds.Count > maxColors)
+        {
+            Agglomerate(seeds, maxColors);
+        }
+
+        return seeds.ConvertAll(seed => ToColor(Pack(seed.Color)));
+    }
+
     /// <summary>A colour packed as 0xRRGGBB after rounding to 8 bits.</summary>
     public static int Pack(Color c) =>
         (Channel(c.R) << 16) | (Channel(c.G) << 8) | Channel(c.B);

@@ -136,10 +136,10 @@ public sealed class VectorTests
             // Picture y is upward from the bottom edge.
             var d = System.Math.Sqrt(Sq(disc.X + points[i] - cx) + Sq(disc.Y + points[i + 1] - (Height - cy)));
             // Inside by no more than the thinning of the outline.
-            Assert.InRange(d, want - 0.12, want + 0.01);
+            Assert.InRange(d, want - 0.22, want + 0.01);
         }
 
-        Assert.InRange(LevelGeometry.Area(disc), System.Math.PI * Sq(want - 0.12), System.Math.PI * Sq(want));
+        Assert.InRange(LevelGeometry.Area(disc), System.Math.PI * Sq(want - 0.22), System.Math.PI * Sq(want));
     }
 
     [Fact]

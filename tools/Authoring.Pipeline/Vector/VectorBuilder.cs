@@ -25,7 +25,7 @@ internal static class VectorBuilder
     private const double Crack = 2;
 
     // Largest distance in pixels a flattened outline moves when its points are thinned.
-    private const double Tolerance = 0.1;
+    private const double Tolerance = 0.2;
 
     // Unpainted slivers left between pieces by rounding to the outline grid are not regions.
     private const double MinBlankArea = 1.0;
@@ -141,7 +141,7 @@ internal static class VectorBuilder
         {
             var paths = ToGrid(pieces[i].Paths, h);
             all.AddRange(paths);
-            parts.Add(new Part(paths, classes[i]));
+            parts.Add(new Part(paths, classes[i], pieces[i].Cell));
         }
 
         var canvas = new Paths64 { new Rect64(0, 0, w * Scale, h * Scale).AsPath() };
@@ -151,7 +151,7 @@ internal static class VectorBuilder
         {
             if (Clipper.Area(part) >= MinBlankArea * Scale * Scale)
             {
-                parts.Add(new Part(part, -1));
+                parts.Add(new Part(part, -1, -1));
             }
         }
 
@@ -327,7 +327,7 @@ internal static class VectorBuilder
             parts = new List<Part>(k);
             for (var r = 0; r < k; r++)
             {
-                parts.Add(regions[r] with { Class = regions[Find(r)].Class });
+                parts.Add(regions[r] with { Class = regions[Find(r)].Class, Cell = regions[Find(r)].Cell });
             }
 
             void Count(int a, int b)
@@ -363,28 +363,29 @@ internal static class VectorBuilder
         }
     }
 
-    // The connected parts of every class, in class order (unpainted first).
+    // The connected parts of every class and cell, in class order (unpainted first), then cell order.
     private static List<Part> Regions(List<Part> parts)
     {
-        var byClass = new SortedDictionary<int, Paths64>();
+        var byClass = new SortedDictionary<(int Class, int Cell), Paths64>();
         foreach (var part in parts)
         {
-            if (!byClass.TryGetValue(part.Class, out var list))
+            var key = (part.Class, part.Class < 0 ? -1 : part.Cell);
+            if (!byClass.TryGetValue(key, out var list))
             {
                 list = [];
-                byClass[part.Class] = list;
+                byClass[key] = list;
             }
 
             list.AddRange(part.Paths);
         }
 
         var regions = new List<Part>();
-        foreach (var (cls, paths) in byClass)
+        foreach (var ((cls, cell), paths) in byClass)
         {
             var closed = Clipper.InflatePaths(Clipper.InflatePaths(paths, Crack, JoinType.Miter, EndType.Polygon, 2.0, 0.0), -Crack, JoinType.Miter, EndType.Polygon, 2.0, 0.0);
             foreach (var component in PlanarPartition.Components(closed))
             {
-                regions.Add(new Part(component, cls));
+                regions.Add(new Part(component, cls, cell));
             }
         }
 
@@ -491,7 +492,7 @@ internal static class VectorBuilder
 
         var candidates = LevelBuilder.InteriorCandidates(labels, w, h, pixels, distance, sumX, sumY);
         var gap = options.EffectiveGap(w, h);
-        var built = new LevelRegion[k];
+        var built = new LevelRegion?[k];
         Parallel.For(0, kept.Count, new ParallelOptions { MaxDegreeOfParallelism = System.Math.Max(1, Environment.ProcessorCount / 2) }, j =>
         {
             var r = kept[j];
@@ -515,12 +516,19 @@ internal static class VectorBuilder
                 Height = System.Math.Max(1, (int)System.Math.Ceiling(bounds.bottom / (double)Scale) - y0),
             };
             Shape(region, outline, gap, candidates[r]);
-            built[r] = region;
+            if (region.Triangles.Length == 0)
+            {
+                // The polygon library gives up on a few tangled outlines; a coarser outline of the same area triangulates.
+                Shape(region, Clipper.Union(Clipper.RamerDouglasPeucker(regions[r].Paths, 4 * Tolerance * Scale), FillRule.NonZero), gap, candidates[r]);
+            }
+
+            // Paper that cannot be drawn is left to the black background it would have shown as an outline anyway.
+            built[r] = region.Triangles.Length > 0 || region.ColorIndex >= 0 ? region : null;
         });
 
         // File order follows the first pixel of every region from the top-left, as the raster pipeline's does.
-        var order = kept.OrderBy(r => first[r]);
-        picture.Regions.AddRange(order.Select(r => built[r]));
+        var order = kept.Where(r => built[r] != null).OrderBy(r => first[r]);
+        picture.Regions.AddRange(order.Select(r => built[r]!));
         return picture;
     }
 
@@ -548,5 +556,5 @@ internal static class VectorBuilder
         LevelBuilder.PlaceNumber(region, candidates, 0f, force: true);
     }
 
-    private sealed record Part(Paths64 Paths, int Class);
+    private sealed record Part(Paths64 Paths, int Class, int Cell);
 }

@@ -24,4 +24,9 @@ internal sealed record VectorShape(PathsD Paths, FillRule Rule, ShapeColor Color
 /// <param name="Paths">Outer outlines counter-clockwise in Clipper's sense (positive area) with their holes, in
 /// picture pixels, y downward; a piece may be several islands.</param>
 /// <param name="Color">The opaque colour that shows there.</param>
-internal sealed record VectorPiece(PathsD Paths, ShapeColor Color);
+internal sealed record VectorPiece(PathsD Paths, ShapeColor Color)
+{
+    /// <summary>The cell a style cut this piece into, or -1: touching pieces of one colour join into one region only
+    /// when their cells are the same.</summary>
+    public int Cell { get; init; } = -1;
+}

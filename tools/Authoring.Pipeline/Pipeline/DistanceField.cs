@@ -9,7 +9,7 @@ internal static class DistanceField
         var n = width * height;
         var f = new double[n];
         const double Infinity = 1e20;
-        for (var y = 0; y < height; y++)
+        Parallel.For(0, height, y =>
         {
             for (var x = 0; x < width; x++)
             {
@@ -19,7 +19,7 @@ internal static class DistanceField
                     || labels[i - 1] != l || labels[i + 1] != l || labels[i - width] != l || labels[i + width] != l;
                 f[i] = border ? 0 : Infinity;
             }
-        }
+        });
 
         // Every column, then every row, is an independent one-dimensional transform.
         Parallel.For(0, width, () => new Lines(height), (x, _, lines) =>

@@ -34,6 +34,11 @@ internal static class LevelBuilder
             throw new AuthoringException("the picture is empty: every pixel is transparent");
         }
 
+        if (options.Style == PictureStyle.Photo)
+        {
+            reduced = PictureStyles.Settle(reduced);
+        }
+
         reduced = PictureStyles.Distinct(reduced, options.White);
         var styled = PictureStyles.Apply(reduced, options);
         if (styled.Image != reduced)
@@ -68,7 +73,13 @@ internal static class LevelBuilder
         // Areas left unpainted are never tapped, so they only need to survive the outline gap.
         var minBlankWidth = (options.EffectiveGap(reduced.Width, reduced.Height) / 2f) + 1.5f;
         var distance = DistanceField.Compute(map.Labels, map.Width, map.Height);
-        for (var pass = 0; pass < 6; pass++)
+
+        // In a photograph the pieces of one detail (the shades of a ladybird's shell) come in several classes:
+        // a piece that goes joins the neighbour nearest its colour, so the detail gathers instead of vanishing.
+        // Pieces still too small after the passes by colour go by shared border, as in other pictures.
+        var byColour = options.Style == PictureStyle.Photo ? ClassDistance(styled) : null;
+        var colourPasses = byColour != null ? 8 : 0;
+        for (var pass = 0; pass < colourPasses + 6; pass++)
         {
             var widest = new float[map.Count];
             for (var i = 0; i < distance.Length; i++)
@@ -79,7 +90,7 @@ internal static class LevelBuilder
 
             var current = map;
             var (classes, changed) = current.MergeInto(r => current.Area[r] < minArea
-                || widest[r] < (styled.ClassOf(current.RegionClass[r]) < 0 ? minBlankWidth : minWidth));
+                || widest[r] < (styled.ClassOf(current.RegionClass[r]) < 0 ? minBlankWidth : minWidth), pass < colourPasses ? byColour : null);
             if (!changed)
             {
                 break;
@@ -90,6 +101,22 @@ internal static class LevelBuilder
         }
 
         return (map.WithClasses(styled.ClassOf), distance);
+    }
+
+    // CIE76 distance between the colours of two region keys; transparency is far from every colour.
+    private static Func<int, int, float> ClassDistance(StyledImage styled)
+    {
+        var labs = styled.Image.Palette.Select(c =>
+        {
+            var key = PaletteReducer.Pack(c);
+            return PaletteRules.Lab((key >> 16) & 255, (key >> 8) & 255, key & 255);
+        }).ToArray();
+        return (a, b) =>
+        {
+            var ca = styled.ClassOf(a);
+            var cb = styled.ClassOf(b);
+            return ca < 0 || cb < 0 ? (ca == cb ? 0f : 1000f) : System.Numerics.Vector3.Distance(labs[ca], labs[cb]);
+        };
     }
 
     private static LevelPicture Geometry(RegionMap map, ReducedImage reduced, float[] distance, BuildOptions options)
@@ -149,6 +176,7 @@ internal static class LevelBuilder
 
         var candidates = InteriorCandidates(map.Labels, w, h, map.Area, distance, sumX, sumY);
         var loops = OutlineTracer.Trace(map, Scale);
+        var smoothed = OutlineSmoother.Smooth(map, loops, Scale, options.Simplify);
         var gap = options.EffectiveGap(w, h);
         var regions = new LevelRegion[k];
         Parallel.For(0, k, new ParallelOptions { MaxDegreeOfParallelism = System.Math.Max(1, Environment.ProcessorCount / 2) }, r =>
@@ -161,7 +189,7 @@ internal static class LevelBuilder
                 Width = maxX[r] - minX[r] + 1,
                 Height = maxY[r] - minY[r] + 1,
             };
-            Shape(region, loops[r], gap, options.Simplify, candidates[r]);
+            Shape(region, loops[r], smoothed[r], gap, options.Simplify, candidates[r]);
             regions[r] = region;
         });
         picture.Regions.AddRange(regions);
@@ -243,19 +271,14 @@ internal static class LevelBuilder
 
     private static double Sq(double v) => v * v;
 
-    private static void Shape(LevelRegion region, List<Path64> loops, float gap, float simplify, List<(int X, int Y, float D)> candidates)
+    private static void Shape(LevelRegion region, List<Path64> loops, List<Path64> smoothed, float gap, float simplify, List<(int X, int Y, float D)> candidates)
     {
-        // Most outlines are simplified and inset; a region too thin for that keeps its pixel outline.
-        var attempts = new (float Simplify, float Inset)[] { (simplify, gap / 2f), (simplify * 0.5f, gap / 4f), (0f, 0f) };
-        foreach (var (eps, inset) in attempts)
+        // Most regions take their share of the smoothed borders, inset; a region too thin for that keeps its pixel
+        // outline, inset less or not at all.
+        var attempts = new (bool Smooth, float Inset)[] { (true, gap / 2f), (true, gap / 4f), (false, gap / 4f), (false, 0f) };
+        foreach (var (smooth, inset) in attempts)
         {
-            var paths = new Paths64(loops.Count);
-            foreach (var loop in loops)
-            {
-                paths.Add(OutlineSimplifier.Simplify(OutlineSimplifier.SmoothSteps(loop, Scale), eps * Scale));
-            }
-
-            paths.RemoveAll(p => p.Count < 3);
+            var paths = new Paths64(smooth ? smoothed : loops);
             paths = inset > 0
                 ? Clipper.InflatePaths(paths, -inset * Scale, JoinType.Miter, EndType.Polygon, 2.0, 0.0)
                 : Clipper.Union(paths, FillRule.Positive);
@@ -266,7 +289,7 @@ internal static class LevelBuilder
             }
 
             Fill(region, triangles);
-            if (PlaceNumber(region, candidates, inset + (eps / 2f)))
+            if (PlaceNumber(region, candidates, inset + (smooth ? simplify / 2f : 0f)))
             {
                 return;
             }

@@ -119,6 +119,43 @@ internal static class OutlineSimplifier
         return result.Count >= 3 ? result : loop;
     }
 
+    /// <summary>Marks the points an open Douglas-Peucker simplification keeps between two indices, both kept.</summary>
+    public static void MarkKept(IReadOnlyList<Point64> points, int from, int to, double epsilon, bool[] keep)
+    {
+        keep[from] = true;
+        keep[to] = true;
+        var stack = new Stack<(int, int)>();
+        stack.Push((from, to));
+        var eps2 = epsilon * epsilon;
+        while (stack.Count > 0)
+        {
+            var (a, b) = stack.Pop();
+            if (b - a < 2)
+            {
+                continue;
+            }
+
+            var best = -1;
+            var bestDistance = eps2;
+            for (var i = a + 1; i < b; i++)
+            {
+                var d = SegmentDistanceSquared(points[i], points[a], points[b]);
+                if (d > bestDistance)
+                {
+                    bestDistance = d;
+                    best = i;
+                }
+            }
+
+            if (best >= 0)
+            {
+                keep[best] = true;
+                stack.Push((a, best));
+                stack.Push((best, b));
+            }
+        }
+    }
+
     private static double SegmentDistanceSquared(Point64 p, Point64 a, Point64 b)
     {
         double dx = b.X - a.X, dy = b.Y - a.Y;

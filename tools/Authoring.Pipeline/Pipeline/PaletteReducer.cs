@@ -25,6 +25,13 @@ internal static class PaletteReducer
     // Largest number of candidate colours the agglomeration looks at.
     private const int MaxCandidates = 192;
 
+    // Every 8-bit sRGB channel value linearised.
+    private static readonly float[] Linear = [.. Enumerable.Range(0, 256).Select(v =>
+    {
+        var c = v / 255f;
+        return c > 0.04045f ? MathF.Pow((c + 0.055f) / 1.055f, 2.4f) : c / 12.92f;
+    })];
+
     /// <summary>Reduces the image to at most maxColors entries.</summary>
     /// <param name="image">The image.</param>
     /// <param name="maxColors">The most palette entries.</param>
@@ -62,7 +69,10 @@ internal static class PaletteReducer
             return new ReducedImage(w, h, classes, []);
         }
 
-        var stats = CountColors(keys, w, h);
+        // A photograph has hardly two equal neighbours: its colours are counted in bins of 6 bits per channel
+        // (each bin standing for the mean of its pixels, within two levels of each of them).
+        int[]? bins = null;
+        var stats = continuous ? CountBins(keys, out bins) : CountColors(keys, w, h);
         var minInterior = System.Math.Max(2, opaque / 40000);
         var seeds = new List<Cluster>();
         long interiorCovered = 0;
@@ -100,7 +110,15 @@ internal static class PaletteReducer
             palette.Add(new PaletteItem(ToColor(Pack(seed.Color))));
         }
 
-        Assign(keys, classes, w, h, palette, stats, flat, minInterior);
+        if (bins != null)
+        {
+            AssignBins(keys, classes, bins, palette);
+        }
+        else
+        {
+            Assign(keys, classes, w, h, palette, stats, flat, minInterior);
+        }
+
         return new ReducedImage(w, h, classes, palette.ConvertAll(p => p.color));
     }
 
@@ -209,6 +227,63 @@ internal static class PaletteReducer
         }
     }
 
+    private static int Bin(int key) => ((key >> 6) & 0x3F000) | ((key >> 4) & 0xFC0) | ((key >> 2) & 0x3F);
+
+    // Colours by 6-bit bin: the key of every used bin is the mean colour of its pixels; bins gives the key of each bin.
+    private static Dictionary<int, ColorStat> CountBins(int[] keys, out int[] bins)
+    {
+        const int Size = 1 << 18;
+        var count = new int[Size];
+        var sums = new long[Size * 3];
+        foreach (var k in keys)
+        {
+            if (k < 0)
+            {
+                continue;
+            }
+
+            var b = Bin(k);
+            count[b]++;
+            sums[b * 3] += (k >> 16) & 255;
+            sums[(b * 3) + 1] += (k >> 8) & 255;
+            sums[(b * 3) + 2] += k & 255;
+        }
+
+        bins = new int[Size];
+        var stats = new Dictionary<int, ColorStat>();
+        for (var b = 0; b < Size; b++)
+        {
+            bins[b] = -1;
+            var n = count[b];
+            if (n == 0)
+            {
+                continue;
+            }
+
+            // The mean stays inside the bin, so every used bin has a key of its own.
+            var key = ((int)((sums[b * 3] + (n / 2)) / n) << 16) | ((int)((sums[(b * 3) + 1] + (n / 2)) / n) << 8) | (int)((sums[(b * 3) + 2] + (n / 2)) / n);
+            bins[b] = key;
+            stats[key] = new ColorStat { Count = n };
+        }
+
+        return stats;
+    }
+
+    // Every pixel takes the entry nearest its bin's colour.
+    private static void AssignBins(int[] keys, int[] classes, int[] bins, List<PaletteItem> palette)
+    {
+        var labs = palette.ConvertAll(p => Lab(p.color));
+        var entry = new int[bins.Length];
+        Parallel.For(0, bins.Length, b =>
+        {
+            entry[b] = bins[b] < 0 ? -1 : Nearest(LabOf(bins[b]), bins[b], palette, labs, out _);
+        });
+        Parallel.For(0, keys.Length, i =>
+        {
+            classes[i] = keys[i] < 0 ? -1 : entry[Bin(keys[i])];
+        });
+    }
+
     // Continuous tone: the palette growth of the image tools over the distinct colours (most used first), each
     // entry's weight being the pixels it took.
     // Binned, colours are first gathered in 5-bit-per-channel bins, so that the many distinct shades of a small
@@ -234,18 +309,25 @@ internal static class PaletteReducer
         var ordered = stats.OrderByDescending(s => s.Value.Count).ThenBy(s => s.Key).Take(4096).ToList();
         var palette = new List<PaletteItem>();
         var weights = new Dictionary<PaletteItem, long>();
+
+        // The entries' L*a*b* colours, kept in step with their running means (the nearest entry is looked up for
+        // thousands of colours).
+        var labs = new List<Vector3>();
         foreach (var (key, stat) in ordered)
         {
             var color = ToColor(key);
-            var nearest = ColorUtils.GetClosestPaletteItem(color, palette, out var diff);
-            if (nearest == null || diff > 8f)
+            var lab = LabOf(key);
+            var at = Nearest(lab, key, palette, labs, out var diff);
+            if (at < 0 || diff > 8f)
             {
-                nearest = new PaletteItem(color);
-                palette.Add(nearest);
-                weights[nearest] = 0;
+                at = palette.Count;
+                palette.Add(new PaletteItem(color));
+                labs.Add(lab);
+                weights[palette[at]] = 0;
             }
 
             // Weighted running mean, the same rule as merging an entry of that many pixels.
+            var nearest = palette[at];
             var before = weights[nearest];
             var total = before + stat.Count;
             nearest.color = new Color(
@@ -253,6 +335,7 @@ internal static class PaletteReducer
                 ((nearest.color.G * before) + (color.G * stat.Count)) / total,
                 ((nearest.color.B * before) + (color.B * stat.Count)) / total,
                 1f);
+            labs[at] = Lab(nearest.color);
             weights[nearest] = total;
         }
 
@@ -355,6 +438,46 @@ internal static class PaletteReducer
 
     private static Vector3 Lab(Vector4 c) => Lab(new Color(c.X, c.Y, c.Z, c.W));
 
+    // The image tools' nearest entry (an equal colour first, then the first of the least ΔE), on L*a*b* colours
+    // worked out once.
+    private static int Nearest(Vector3 lab, int key, List<PaletteItem> palette, List<Vector3> labs, out float diff)
+    {
+        var color = ToColor(key);
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < palette.Count; i++)
+        {
+            if (ColorUtils.SameColor(palette[i].color, color))
+            {
+                diff = 0f;
+                return i;
+            }
+
+            var d = Vector3.DistanceSquared(lab, labs[i]);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        diff = MathF.Sqrt(bestDistance);
+        return best;
+    }
+
+    // sRGB to L*a*b* of a packed colour through a table of the linearised channels, the image tools' formula.
+    private static Vector3 LabOf(int key)
+    {
+        var r = Linear[(key >> 16) & 255] * 100f;
+        var g = Linear[(key >> 8) & 255] * 100f;
+        var b = Linear[key & 255] * 100f;
+        var x = (r * 0.4124f) + (g * 0.3576f) + (b * 0.1805f);
+        var y = (r * 0.2126f) + (g * 0.7152f) + (b * 0.0722f);
+        var z = (r * 0.0193f) + (g * 0.1192f) + (b * 0.9505f);
+        ColorUtils.XYZToLAB(x, y, z, out var l, out var a, out var bb);
+        return new Vector3(l, a, bb);
+    }
+
     private static Vector3 Lab(Color c)
     {
         ColorUtils.RGBToLAB(c, out var l, out var a, out var b);
@@ -372,8 +495,7 @@ internal static class PaletteReducer
         Parallel.For(0, distinct.Length, j =>
         {
             var k = distinct[j];
-            var item = ColorUtils.GetClosestPaletteItem(ToColor(k), palette, out var diff);
-            var index = palette.IndexOf(item!);
+            var index = Nearest(LabOf(k), k, palette, labs, out var diff);
             var direct = !flat || diff <= DirectTolerance || stats[k].Interior >= minInterior;
             found[j] = direct ? index : Unassigned - index;
         });
@@ -430,7 +552,7 @@ internal static class PaletteReducer
             var key = keys[i];
             if (!labCache.TryGetValue(key, out var lab))
             {
-                lab = Lab(ToColor(key));
+                lab = LabOf(key);
                 labCache[key] = lab;
             }
 

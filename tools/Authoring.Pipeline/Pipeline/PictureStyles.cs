@@ -74,10 +74,11 @@ internal static class PictureStyles
         const float RangeSigma = 18f;
         var w = image.Width;
         var h = image.Height;
-        var rangeWeights = new float[(3 * 255 * 255) + 1];
-        for (var d = 0; d < rangeWeights.Length; d++)
+        // The range weight of a colour difference is the product of one small table's entries per channel.
+        var rangeWeights = new float[511];
+        for (var d = -255; d <= 255; d++)
         {
-            rangeWeights[d] = MathF.Exp(-d / (2f * 3f * RangeSigma * RangeSigma));
+            rangeWeights[d + 255] = MathF.Exp(-(d * d) / (2f * 3f * RangeSigma * RangeSigma));
         }
 
         var spatial = new float[((2 * Radius) + 1) * ((2 * Radius) + 1)];
@@ -110,7 +111,7 @@ internal static class PictureStyles
                             var xx = System.Math.Clamp(x + dx, 0, w - 1);
                             var j = ((yy * w) + xx) * 4;
                             int dr = src[j] - r0, dg = src[j + 1] - g0, db = src[j + 2] - b0;
-                            var weight = spatial[((dy + Radius) * ((2 * Radius) + 1)) + dx + Radius] * rangeWeights[(dr * dr) + (dg * dg) + (db * db)];
+                            var weight = spatial[((dy + Radius) * ((2 * Radius) + 1)) + dx + Radius] * rangeWeights[dr + 255] * rangeWeights[dg + 255] * rangeWeights[db + 255];
                             sr += src[j] * weight;
                             sg += src[j + 1] * weight;
                             sb += src[j + 2] * weight;
@@ -128,6 +129,78 @@ internal static class PictureStyles
         }
 
         return new RgbaImage(w, h, source);
+    }
+
+    /// <summary>Every pixel takes the class most of its neighbourhood has, so that borders between shades of a
+    /// photograph follow the shapes instead of the grain.</summary>
+    /// <remarks>A few passes of a 5 x 5 majority vote; a pixel changes only to a class strictly more common around
+    /// it than its own. Details narrower than a few pixels go, which the regions would not keep anyway.</remarks>
+    public static ReducedImage Settle(ReducedImage reduced, int passes = 2)
+    {
+        const int Radius = 2;
+        var w = reduced.Width;
+        var h = reduced.Height;
+        var classCount = reduced.Palette.Count + 1;
+        var source = (int[])reduced.Classes.Clone();
+        var target = new int[source.Length];
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var src = source;
+            var dst = target;
+            Parallel.For(0, h, () => new int[classCount], (y, _, counts) =>
+            {
+                var y0 = System.Math.Max(0, y - Radius);
+                var y1 = System.Math.Min(h - 1, y + Radius);
+                for (var x = 0; x < w; x++)
+                {
+                    var x0 = System.Math.Max(0, x - Radius);
+                    var x1 = System.Math.Min(w - 1, x + Radius);
+                    var own = src[(y * w) + x];
+                    var best = own;
+                    var bestCount = 0;
+                    for (var yy = y0; yy <= y1; yy++)
+                    {
+                        var row = yy * w;
+                        for (var xx = x0; xx <= x1; xx++)
+                        {
+                            counts[src[row + xx] + 1]++;
+                        }
+                    }
+
+                    var ownCount = counts[own + 1];
+                    for (var yy = y0; yy <= y1; yy++)
+                    {
+                        var row = yy * w;
+                        for (var xx = x0; xx <= x1; xx++)
+                        {
+                            var c = src[row + xx];
+                            var n = counts[c + 1];
+                            if (n > bestCount)
+                            {
+                                bestCount = n;
+                                best = c;
+                            }
+                        }
+                    }
+
+                    for (var yy = y0; yy <= y1; yy++)
+                    {
+                        var row = yy * w;
+                        for (var xx = x0; xx <= x1; xx++)
+                        {
+                            counts[src[row + xx] + 1] = 0;
+                        }
+                    }
+
+                    dst[(y * w) + x] = bestCount > ownCount ? best : own;
+                }
+
+                return counts;
+            }, _ => { });
+            (source, target) = (target, source);
+        }
+
+        return reduced with { Classes = source };
     }
 
     /// <summary>Applies the build's style to a reduced image.</summary>

@@ -109,9 +109,12 @@ internal sealed class RegionMap
         return classes;
     }
 
-    /// <summary>Gives every region selected by the predicate the class of the neighbour it shares most border with, smallest first.</summary>
+    /// <summary>Gives every region selected by the predicate the class of the neighbour it shares most border with
+    /// (or, given a distance between classes, the neighbour nearest its colour), smallest first.</summary>
+    /// <param name="shouldMerge">Whether a region goes.</param>
+    /// <param name="classDistance">The colour distance between two classes; the longest border breaks ties.</param>
     /// <returns>The new class of every pixel, and whether any region changed.</returns>
-    public (int[] Classes, bool Changed) MergeInto(Func<int, bool> shouldMerge)
+    public (int[] Classes, bool Changed) MergeInto(Func<int, bool> shouldMerge, Func<int, int, float>? classDistance = null)
     {
         var k = Count;
         var small = new List<int>();
@@ -171,6 +174,13 @@ internal sealed class RegionMap
                 continue;
             }
 
+            // Merging by colour chains small pieces of one detail together; a piece that has grown is judged
+            // again by its new size on the next pass instead of going as a whole.
+            if (classDistance != null && area[r] != Area[r])
+            {
+                continue;
+            }
+
             border.Clear();
             foreach (var i in list)
             {
@@ -183,13 +193,17 @@ internal sealed class RegionMap
 
             var best = -1;
             var bestCount = 0;
+            var bestDistance = float.MaxValue;
             foreach (var (neighbour, count) in border)
             {
-                // The longest shared border wins; ties go to the larger neighbour, then the lower label.
-                if (count > bestCount || (count == bestCount && (area[neighbour] > area[best] || (area[neighbour] == area[best] && neighbour < best))))
+                // The nearest colour wins when colours count; then the longest shared border, the larger
+                // neighbour, the lower label.
+                var d = classDistance == null ? 0f : classDistance(cls[r], cls[neighbour]);
+                if (d < bestDistance || (d == bestDistance && (count > bestCount || (count == bestCount && (area[neighbour] > area[best] || (area[neighbour] == area[best] && neighbour < best))))))
                 {
                     best = neighbour;
                     bestCount = count;
+                    bestDistance = d;
                 }
             }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Tessaline.Authoring.Imaging;
+using Quorvel.Tessaline.Authoring.Levels;
 using Quorvel.Tessaline.Authoring.Library;
 
 namespace Quorvel.Tessaline.Authoring.Commands;
@@ -37,6 +38,7 @@ internal static class LibraryCommand
         var bar = new ProgressBar(total);
         var results = LibraryBuilder.Build(manifest, sources, resources, jobs, bar.Report);
         bar.Finish();
+        CheckGeometry(results, Path.Combine(resources, "Levels"));
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(catalogue))!);
         File.WriteAllText(catalogue, LibraryBuilder.CatalogueText(manifest, results, emoji));
         PrintSummary(results, clock.Elapsed);
@@ -47,6 +49,23 @@ internal static class LibraryCommand
 
         Console.WriteLine($"wrote {Path.Combine(resources, "Levels")} and {catalogue}");
         return 0;
+    }
+
+    /// <summary>Fails when two built pictures have nearly the same regions (one picture shipped twice).</summary>
+    public static void CheckGeometry(IReadOnlyList<LibraryResult> results, string levelsFolder)
+    {
+        var pictures = new (string Id, LevelPicture Picture)[results.Count];
+        Parallel.For(0, results.Count, i =>
+        {
+            var id = results[i].Picture.Id;
+            var (picture, error) = GameLoader.Parse(File.ReadAllBytes(Path.Combine(levelsFolder, id + "_bytes" + LevelFiles.BytesExtension)));
+            pictures[i] = (id, picture ?? throw new AuthoringException($"{id}: the built picture does not load: {error}"));
+        });
+        var twins = GeometryCheck.Check(pictures);
+        if (twins.Count > 0)
+        {
+            throw new AuthoringException($"{twins.Count} pair(s) of pictures repeat each other:\n  " + string.Join("\n  ", twins));
+        }
     }
 
     /// <summary>The repository root: the nearest folder upward holding Tessaline.slnx.</summary>

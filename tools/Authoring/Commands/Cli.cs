@@ -33,8 +33,10 @@ internal static class Cli
                 --price N          lock the picture behind this many coins in the catalogue entry
           library [--sources DIR] [--out DIR] [--catalogue FILE] [--jobs N] [--report FILE]
               Rebuilds every shipped picture and the catalogue (default sources tools/Authoring/Sources,
-              output Resources). Same input, same bytes out. Fails on a picture whose regions are too small
-              to tap or whose palette breaks the colour rules (see inspect). --report writes one line per
+              output Resources, the catalogue beside the output's Levels unless --catalogue names it). Same
+              input, same bytes out. SVG sources and drawn pictures keep their vector outlines. Fails on a
+              picture whose regions are too small to tap or whose palette breaks the colour rules (see
+              inspect), and on two pictures of the same geometry. --report writes one line per
               picture: id, category, colourable regions, points, triangles.
           inspect FILE [--min-area A] [--tappable] [--white] [--png PREVIEW [--png-scale S]]
               Parses a level bytes file, prints its size, palette, regions, points and triangles and checks

@@ -17,7 +17,8 @@ internal static class LibraryCommand
         var root = RepositoryRoot();
         var sources = args.Text("sources", Path.Combine(root, "tools/Authoring/Sources"))!;
         var resources = args.Text("out", Path.Combine(root, "Resources"))!;
-        var catalogue = args.Text("catalogue", Path.Combine(root, CataloguePath))!;
+        // A library built elsewhere keeps its catalogue beside its levels, never over the shipped one.
+        var catalogue = args.Text("catalogue", Path.Combine(resources, Path.GetFileName(CataloguePath)))!;
         var jobs = args.Int("jobs", Environment.ProcessorCount);
         var report = args.Text("report");
         args.RejectUnknown();

@@ -38,6 +38,25 @@ public sealed class OutlineTests
     }
 
     [Fact]
+    public void AnOutlineWhoseCollinearEdgesDefeatTheTriangulatorIsCoveredExactlyInPieces()
+    {
+        // A mosaic cell of a library picture (1/256 pixel units): two edges on one vertical line made the polygon
+        // library return triangles half again the outline's area, however far the outline was moved inward.
+        var outline = new Paths64
+        {
+            Clipper.MakePath([76775, 125366, 69255, 147268, 69255, 143945, 64000, 141055, 64000, 125293, 69255, 128184, 69255, 119032, 71809, 119032]),
+        };
+        Assert.True(Clipper.Triangulate(outline, out var plain, true) != TriangulateResult.success
+            || System.Math.Abs(plain.Sum(t => System.Math.Abs(Clipper.Area(t))) - Clipper.Area(outline)) > 1);
+
+        var triangles = LevelBuilder.TriangulateChecked(outline);
+        Assert.NotNull(triangles);
+        // Never more than the outline, and less by a sliver of a few 1/256 pixel steps at most.
+        Assert.InRange(triangles.Sum(t => System.Math.Abs(Clipper.Area(t))), Clipper.Area(outline) * 0.999, Clipper.Area(outline) + 1);
+        Assert.All(triangles, t => Assert.DoesNotContain(Clipper.Difference(new Paths64 { t }, outline, FillRule.NonZero), d => System.Math.Abs(Clipper.Area(d)) > 1));
+    }
+
+    [Fact]
     public void DiagonalTouchesStayApartAndAStaircaseSimplifiesToALine()
     {
         // Two pixels of one class touching only at a corner are two regions.

@@ -86,6 +86,27 @@ public sealed class VectorTests
     }
 
     [Fact]
+    public void EveryStyleOfAnSvgBuildsFromItsOutlinesIntoAPlayablePicture()
+    {
+        var svg = Path.Combine(Commands.LibraryCommand.RepositoryRoot(), "tools/Authoring/Sources/twemoji/1f408.svg");
+        var regions = new List<int>();
+        foreach (var style in new[] { PictureStyle.Flat, PictureStyle.Shaded, PictureStyle.Mosaic })
+        {
+            var options = new BuildOptions { Colors = 24, Size = 500, Style = style, Cells = 60, Seed = 3 };
+            var shapes = SvgShapes.Load(svg, options.Size, out var width, out var height);
+            var (parsed, error) = GameLoader.Parse(LevelBytes.Write(VectorPipeline.Build(shapes, width, height, options)));
+            Assert.True(parsed != null, $"{style}: {error}");
+            Assert.Empty(LevelChecks.Check(parsed!, options.EffectiveMinArea(width, height) / 4.0, tappable: true));
+            Assert.Empty(Playability.Check(parsed!));
+            Assert.Empty(PaletteRules.Check(parsed!.Palette, allowWhite: false));
+            regions.Add(parsed.Regions.Count(r => r.ColorIndex >= 0));
+        }
+
+        // Bands add regions to the flat picture, and cells many more: neighbouring cells of one colour stay apart.
+        Assert.True(regions[0] < regions[1] && regions[1] * 2 < regions[2], string.Join(", ", regions));
+    }
+
+    [Fact]
     public void BuiltPictureLoadsInTheGameAndIsPlayable()
     {
         var shapes = new List<VectorShape>

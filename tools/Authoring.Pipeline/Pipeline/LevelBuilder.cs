@@ -309,10 +309,15 @@ internal static class LevelBuilder
     /// <remarks>
     /// The polygon library's triangulation now and then returns overlapping triangles on rectilinear outlines
     /// (their areas add up to more than the polygon), which would make a region cover a neighbour's pixels. Such a
-    /// result is refused and the outline is moved inward by one unit (1/16 pixel) and triangulated again.
+    /// result is refused and the outline is moved inward by one unit (1/16 pixel) and triangulated again. Where that
+    /// fails too (collinear edges of one outline can defeat it however far they move), the outline is cut in two
+    /// and each half triangulated on its own.
     /// </remarks>
-    internal static Paths64? TriangulateChecked(Paths64 paths)
+    internal static Paths64? TriangulateChecked(Paths64 paths) => TriangulateChecked(paths, 6);
+
+    private static Paths64? TriangulateChecked(Paths64 paths, int cuts)
     {
+        var whole = paths;
         for (var attempt = 0; attempt < 4 && paths.Count > 0; attempt++)
         {
             if (Clipper.Triangulate(paths, out var triangles, true) == TriangulateResult.success && triangles.Count > 0)
@@ -328,7 +333,41 @@ internal static class LevelBuilder
             paths = Clipper.InflatePaths(paths, -1, JoinType.Miter, EndType.Polygon, 2.0, 0.0);
         }
 
-        return null;
+        return cuts > 0 && whole.Count > 0 ? TriangulateHalves(whole, cuts - 1) : null;
+    }
+
+    // Cuts across the longer side a little off the middle, where vertices rarely lie.
+    private static Paths64? TriangulateHalves(Paths64 paths, int cuts)
+    {
+        var b = Clipper.GetBounds(paths);
+        var across = b.Width >= b.Height;
+        var at = across ? b.left + (long)(b.Width * 0.4637) : b.top + (long)(b.Height * 0.4637);
+        if ((across ? b.Width : b.Height) < 4)
+        {
+            return null;
+        }
+
+        var first = across ? new Rect64(b.left - 1, b.top - 1, at, b.bottom + 1) : new Rect64(b.left - 1, b.top - 1, b.right + 1, at);
+        var second = across ? new Rect64(at, b.top - 1, b.right + 1, b.bottom + 1) : new Rect64(b.left - 1, at, b.right + 1, b.bottom + 1);
+        var result = new Paths64();
+        foreach (var half in new[] { first, second })
+        {
+            var part = Clipper.Intersect(paths, new Paths64 { half.AsPath() }, FillRule.NonZero);
+            if (part.Count == 0)
+            {
+                continue;
+            }
+
+            var triangles = TriangulateChecked(part, cuts);
+            if (triangles == null)
+            {
+                return null;
+            }
+
+            result.AddRange(triangles);
+        }
+
+        return result.Count > 0 ? result : null;
     }
 
     /// <summary>Stores triangles (y upward, in units of 1/scale pixel) as the region's points relative to its box and indices.</summary>

@@ -516,10 +516,16 @@ internal static class VectorBuilder
                 Height = System.Math.Max(1, (int)System.Math.Ceiling(bounds.bottom / (double)Scale) - y0),
             };
             Shape(region, outline, gap, candidates[r]);
-            if (region.Triangles.Length == 0)
+
+            // The polygon library gives up on a few tangled outlines; a coarser outline of the same area triangulates.
+            foreach (var grid in new[] { 1, 16, 64 })
             {
-                // The polygon library gives up on a few tangled outlines; a coarser outline of the same area triangulates.
-                Shape(region, Clipper.Union(Clipper.RamerDouglasPeucker(regions[r].Paths, 4 * Tolerance * Scale), FillRule.NonZero), gap, candidates[r]);
+                if (region.Triangles.Length > 0)
+                {
+                    break;
+                }
+
+                Shape(region, Clipper.Union(Snap(Clipper.RamerDouglasPeucker(regions[r].Paths, 4 * Tolerance * Scale), grid), FillRule.NonZero), gap, candidates[r]);
             }
 
             // Paper that cannot be drawn is left to the black background it would have shown as an outline anyway.
@@ -554,6 +560,24 @@ internal static class VectorBuilder
         }
 
         LevelBuilder.PlaceNumber(region, candidates, 0f, force: true);
+    }
+
+    // The outline with every point moved to the nearest multiple of the grid step (in outline units).
+    private static Paths64 Snap(Paths64 paths, long step)
+    {
+        var result = new Paths64(paths.Count);
+        foreach (var path in paths)
+        {
+            var snapped = new Path64(path.Count);
+            foreach (var p in path)
+            {
+                snapped.Add(new Point64(System.Math.Round(p.X / (double)step) * step, System.Math.Round(p.Y / (double)step) * step));
+            }
+
+            result.Add(snapped);
+        }
+
+        return result;
     }
 
     private sealed record Part(Paths64 Paths, int Class, int Cell);

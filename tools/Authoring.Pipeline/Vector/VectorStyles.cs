@@ -66,7 +66,9 @@ internal static class VectorStyles
         var cells = Cells(pieces, width, height, options);
         var results = new List<VectorPiece>[shaded.Count];
         Parallel.For(0, shaded.Count, i => results[i] = IsPaper(shaded[i].Color, options) ? [shaded[i]] : Cut(shaded[i], cells, limits));
-        return [.. results.SelectMany(r => r)];
+
+        // Neighbouring cells of one colour stay regions of their own.
+        return [.. results.SelectMany(r => r).Select((piece, i) => piece with { Cell = i })];
     }
 
     /// <summary>The mosaic's cells: about <see cref="BuildOptions.Cells"/> over the painted area, seeded from

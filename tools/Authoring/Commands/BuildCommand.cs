@@ -4,6 +4,7 @@ using Quorvel.Tessaline.Authoring.Imaging;
 using Quorvel.Tessaline.Authoring.Levels;
 using Quorvel.Tessaline.Authoring.Library;
 using Quorvel.Tessaline.Authoring.Pipeline;
+using Quorvel.Tessaline.Authoring.Vector;
 
 namespace Quorvel.Tessaline.Authoring.Commands;
 
@@ -33,9 +34,15 @@ internal static class BuildCommand
         args.RejectUnknown();
 
         var clock = Stopwatch.StartNew();
-        var image = ImageLoader.Load(args.Positional[0], options.Size);
-        Console.WriteLine($"read {args.Positional[0]}: {image.Width} x {image.Height} ({clock.ElapsedMilliseconds} ms)");
-        var picture = LevelBuilder.Build(image, options, (stage, time) => Console.WriteLine($"  {stage,-10} {time.TotalMilliseconds,8:0.0} ms"));
+        var source = args.Positional[0];
+        var image = ImageLoader.Load(source, options.Size);
+        Console.WriteLine($"read {source}: {image.Width} x {image.Height} ({clock.ElapsedMilliseconds} ms)");
+        void Stage(string stage, TimeSpan time) => Console.WriteLine($"  {stage,-10} {time.TotalMilliseconds,8:0.0} ms");
+
+        // An SVG keeps its own outlines; the raster drawn from it is still what the colour difference is measured on.
+        var picture = Path.GetExtension(source).Equals(".svg", StringComparison.OrdinalIgnoreCase) && VectorPipeline.Supports(options.Style)
+            ? VectorPipeline.Build(SvgShapes.Load(source, options.Size, out var width, out var height), width, height, options, Stage)
+            : LevelBuilder.Build(image, options, Stage);
         var (levelFile, bytesFile) = LevelFiles.Write(outDir, id, resourcesPath, picture);
         var colourable = picture.Regions.Count(r => r.ColorIndex >= 0);
         // The level file sits next to the bytes file, so its resource name is the path's folder and the id.

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvel.Tessaline.Authoring.Imaging;
 using Quorvel.Tessaline.Authoring.Levels;
 using Quorvel.Tessaline.Authoring.Pipeline;
+using Quorvel.Tessaline.Authoring.Vector;
 
 namespace Quorvel.Tessaline.Authoring.Library;
 
@@ -47,9 +48,43 @@ internal static class LibraryBuilder
         return (int)(hash & 0x7fffffff);
     }
 
-    /// <summary>Builds one manifest picture.</summary>
-    public static LevelPicture BuildPicture(ManifestPicture picture, string sourcesFolder) =>
-        LevelBuilder.Build(ImageFor(picture, sourcesFolder), OptionsFor(picture));
+    /// <summary>The vector shapes of one manifest picture and its size, or none when its source is a raster image
+    /// (or its style works on pixels).</summary>
+    public static List<VectorShape>? ShapesFor(ManifestPicture picture, string sourcesFolder, out int width, out int height)
+    {
+        width = height = 0;
+        if (!VectorPipeline.Supports(OptionsFor(picture).Style))
+        {
+            return null;
+        }
+
+        if (picture.Drawn != null)
+        {
+            width = height = DrawnSize;
+            return ProceduralArt.Shapes(picture.Drawn, picture.Seed, DrawnSize);
+        }
+
+        if (picture.Scene != null)
+        {
+            width = height = EmojiSize;
+            return SceneArt.Shapes(picture.Scene, picture.Seed, EmojiSize, picture.Items, sourcesFolder);
+        }
+
+        var path = Path.Combine(sourcesFolder, picture.Source!);
+        return Path.GetExtension(path).Equals(".svg", StringComparison.OrdinalIgnoreCase)
+            ? SvgShapes.Load(path, EmojiSize, out width, out height)
+            : null;
+    }
+
+    /// <summary>Builds one manifest picture, from its vector outlines where it has them.</summary>
+    public static LevelPicture BuildPicture(ManifestPicture picture, string sourcesFolder)
+    {
+        var options = OptionsFor(picture);
+        var shapes = ShapesFor(picture, sourcesFolder, out var width, out var height);
+        return shapes != null
+            ? VectorPipeline.Build(shapes, width, height, options)
+            : LevelBuilder.Build(ImageFor(picture, sourcesFolder), options);
+    }
 
     /// <summary>Builds everything; returns the per-picture results in manifest order.</summary>
     public static List<LibraryResult> Build(LibraryManifest manifest, string sourcesFolder, string resourcesFolder, int jobs, Action<int, int, string>? progress)

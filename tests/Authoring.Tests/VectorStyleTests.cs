@@ -10,7 +10,7 @@ public sealed class VectorStyleTests
     private const int Side = 512;
 
     // The cuts' own rounding, so the checks see no hairlines of their own.
-    private const int Precision = 4;
+    private const int Precision = VectorStyles.Precision;
 
     private static readonly ShapeColor Red = new(200, 40, 40);
     private static readonly ShapeColor Blue = new(40, 70, 190);

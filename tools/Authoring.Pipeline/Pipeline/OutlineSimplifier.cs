@@ -70,42 +70,13 @@ internal static class OutlineSimplifier
             }
         }
 
-        var keep = new bool[n];
-        keep[0] = true;
-        keep[far] = true;
-        var stack = new Stack<(int, int)>();
-        stack.Push((0, far));
-        stack.Push((far, n));
-        var eps2 = epsilon * epsilon;
-        while (stack.Count > 0)
-        {
-            var (a, b) = stack.Pop();
-            if (b - a < 2)
-            {
-                continue;
-            }
-
-            var pa = loop[a];
-            var pb = loop[b % n];
-            var best = -1;
-            var bestDistance = eps2;
-            for (var i = a + 1; i < b; i++)
-            {
-                var d = SegmentDistanceSquared(loop[i], pa, pb);
-                if (d > bestDistance)
-                {
-                    bestDistance = d;
-                    best = i;
-                }
-            }
-
-            if (best >= 0)
-            {
-                keep[best] = true;
-                stack.Push((a, best));
-                stack.Push((best, b));
-            }
-        }
+        // The chain closes on its first point, so both halves are open simplifications.
+        var closed = new List<Point64>(n + 1);
+        closed.AddRange(loop);
+        closed.Add(loop[0]);
+        var keep = new bool[n + 1];
+        MarkKept(closed, 0, far, epsilon, keep);
+        MarkKept(closed, far, n, epsilon, keep);
 
         var result = new Path64();
         for (var i = 0; i < n; i++)

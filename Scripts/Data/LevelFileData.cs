@@ -17,8 +17,49 @@ public sealed class LevelFileData
     /// <summary>The regions in file order; each region's id is its index here.</summary>
     public List<Region> Regions { get; set; } = [];
 
+    private volatile RegionHitIndex? hitIndex;
+    private volatile bool hitIndexPending;
+
     /// <summary>The grid the hit test looks pixels up in; built with the parse, or on the first hit test of hand-built data.</summary>
-    public RegionHitIndex? HitIndex { get; internal set; }
+    public RegionHitIndex? HitIndex
+    {
+        get => hitIndex;
+        internal set => hitIndex = value;
+    }
+
+    /// <summary>Whether the hit index is being built off the main thread; until then hit tests walk every region.</summary>
+    public bool IsHitIndexPending => hitIndexPending;
+
+    /// <summary>The hit index when it can be used at once: none while it is still being built off the main thread.</summary>
+    public RegionHitIndex? ReadyHitIndex() => hitIndexPending ? null : GetHitIndex();
+
+    /// <summary>Builds the hit index on a pool thread; the parse is usable meanwhile, through <see cref="ReadyHitIndex"/>.</summary>
+    public void BuildHitIndexInBackground()
+    {
+        if (hitIndexPending || (hitIndex != null && hitIndex.IsFor(Regions)))
+        {
+            return;
+        }
+
+        hitIndexPending = true;
+        var regions = Regions;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                hitIndex = RegionHitIndex.Build(regions);
+            }
+            catch (Exception e)
+            {
+                // Hit tests then build it on the main thread, and meet the same fault there.
+                Logger.LogError("[LevelFileData] The hit index could not be built: " + e.Message);
+            }
+            finally
+            {
+                hitIndexPending = false;
+            }
+        });
+    }
 
     /// <summary>The hit index of the regions as they stand, built now when there is none or the list has changed.</summary>
     public RegionHitIndex GetHitIndex()

@@ -69,6 +69,8 @@ public sealed partial class GameManager
         }
         else
         {
+            // A shipped picture of a usual size is parsed here, so the game screen sets it up before the next frame.
+            load.TryLoadNow(level);
             loadId = load.LoadLevel(level, OnLevelLoaded);
         }
 

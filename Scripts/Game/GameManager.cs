@@ -151,7 +151,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     }
 
     /// <summary>The first region of the active picture, in file order, that contains the pixel; none if no region does.</summary>
-    /// <remarks>Only the triangles listed in the pixel's cell of the picture's hit index are tried, in file order.</remarks>
+    /// <remarks>Only the triangles listed in the pixel's cell of the picture's hit index are tried, in file order; every triangle while the index is still being built.</remarks>
     public Region? GetRegionAt(int x, int y)
     {
         var data = ActiveLevelData?.LevelFileData;
@@ -160,8 +160,14 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
             return null;
         }
 
-        data.GetHitIndex().GetCell(x, y, out var ids, out var offsets);
         var regions = CollectionsMarshal.AsSpan(data.Regions);
+        if (data.ReadyHitIndex() is not { } index)
+        {
+            // The index of a picture parsed on its start comes a few frames later; meanwhile every region is tried.
+            return RegionAtWalkingAll(regions, x, y);
+        }
+
+        index.GetCell(x, y, out var ids, out var offsets);
         for (var k = 0; k < ids.Length; k++)
         {
             var region = regions[ids[k]];
@@ -183,6 +189,38 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
             if (InBounds(b, x, y) && TriangleAt(region, offsets[k], new Vector2(x + 0.5f - b.MinX, y + 0.5f - b.MinY), edgesCount: true))
             {
                 return region;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The region <see cref="GetRegionAt"/> finds, by the same two passes over every triangle of every region in file order, with no index.</summary>
+    internal static Region? RegionAtWalkingAll(ReadOnlySpan<Region> regions, int x, int y)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var lenient = pass == 1;
+            foreach (var region in regions)
+            {
+                var b = region.Bounds;
+                if (!InBounds(b, x, y))
+                {
+                    continue;
+                }
+
+                var p = lenient ? new Vector2(x + 0.5f - b.MinX, y + 0.5f - b.MinY) : new Vector2(x - b.MinX, y - b.MinY);
+                var count = (uint)region.Points.Count;
+                var triangles = CollectionsMarshal.AsSpan(region.Triangles);
+                for (var t = 0; t + 2 < triangles.Length; t += 3)
+                {
+                    // Hand-built regions are not checked by a parser; the index leaves such triangles out too.
+                    if ((uint)triangles[t] < count && (uint)triangles[t + 1] < count && (uint)triangles[t + 2] < count &&
+                        TriangleAt(region, t, p, edgesCount: lenient))
+                    {
+                        return region;
+                    }
+                }
             }
         }
 

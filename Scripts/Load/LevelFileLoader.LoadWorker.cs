@@ -31,6 +31,15 @@ public sealed partial class LevelFileLoader
             this.levelFileBytes = levelFileBytes;
         }
 
+        /// <summary>Parses a whole level bytes file on the calling thread, without the hit index.</summary>
+        /// <exception cref="InvalidDataException">The file is malformed; the message says where.</exception>
+        public static LevelFileData Parse(byte[] levelFileBytes)
+        {
+            var parsed = new LevelFileData();
+            new LoadWorker(levelFileBytes).ParseLevelFileContents(parsed);
+            return parsed;
+        }
+
         /// <summary>The finished parse; absent until the job has parsed the whole file.</summary>
         public LevelFileData? Data => data;
 

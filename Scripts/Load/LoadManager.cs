@@ -12,6 +12,9 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     /// <summary>Most loads running at once.</summary>
     public const int MaxLoadingOperations = 4;
 
+    // The frames after an immediate parse before its hit index build starts: the picture's first frames go first.
+    private const int IndexDelayFrames = 2;
+
     private List<LoadingOperation> queuedLoadingOperations = [];
     private List<LoadingOperation> activeLoadingOperations = [];
     private List<LevelData> loadedLevelsQueue = [];
@@ -19,6 +22,9 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     private int globalId = 1;
     private bool subscribed;
     private LoadingOperation? finishing;
+
+    // Pictures parsed on the spot whose hit index is still to be built, and the frame to start it on.
+    private readonly List<(LevelFileData Data, long Frame)> indexLater = [];
 
     /// <summary>Most pictures kept parsed; 0 means no bound. Lowered for good by a low-memory notice.</summary>
     public int MaxLoadedLevels
@@ -35,6 +41,65 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
 
     /// <summary>Every picture requested and not yet dropped, least recently requested first.</summary>
     public IReadOnlyList<LevelData> LoadedLevelsQueue => loadedLevelsQueue;
+
+    /// <summary>The largest level bytes file of a shipped picture that <see cref="TryLoadNow"/> reads and parses on the spot (1 MB; 0 leaves every picture to <see cref="Load"/>).</summary>
+    /// <remarks>The largest shipped picture parses in about a tenth of a millisecond; ten times its size still fits a frame.</remarks>
+    public long MaxLoadNowBytes { get; set; } = 1 << 20;
+
+    /// <summary>Reads and parses a shipped picture at once, on the calling thread, when its file is small enough and no load of it is pending; false leaves it to <see cref="Load"/>.</summary>
+    /// <remarks>
+    /// The picture joins the parsed pictures as a finished load would. Its hit index is built on a pool thread a
+    /// frame later, so the start costs the parse alone. A file that cannot be read or parsed is left to the ordinary
+    /// load, which reports the failure to its requesters.
+    /// </remarks>
+    public bool TryLoadNow(LevelData levelData)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        if (levelData.LevelFileData != null)
+        {
+            return true;
+        }
+
+        var file = MaxLoadNowBytes > 0 && GetLoadingOperation(levelData.Id) == null ? App.Resources.BundledFileOf(levelData.ResourcesPath + "_bytes") : null;
+        if (file == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            // One open and one read: a stat of the path first costs as much as reading the file.
+            using var handle = File.OpenHandle(file);
+            var length = RandomAccess.GetLength(handle);
+            if (length > MaxLoadNowBytes)
+            {
+                return false;
+            }
+
+            var bytes = GC.AllocateUninitializedArray<byte>((int)length);
+            var read = 0;
+            while (read < bytes.Length)
+            {
+                var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+                if (n <= 0)
+                {
+                    return false;
+                }
+
+                read += n;
+            }
+
+            levelData.LevelFileData = LevelFileLoader.LoadWorker.Parse(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+
+        AddToLoadQueue(levelData);
+        indexLater.Add((levelData.LevelFileData, App.Time.FrameCount + IndexDelayFrames));
+        return true;
+    }
 
     /// <summary>Requests a picture; the same as <see cref="Load"/>.</summary>
     public int LoadLevel(LevelData levelData, LoadComplete callback) => Load(levelData, callback);
@@ -242,6 +307,15 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
+        for (var i = indexLater.Count - 1; i >= 0; i--)
+        {
+            if (indexLater[i].Frame <= App.Time.FrameCount)
+            {
+                indexLater[i].Data.BuildHitIndexInBackground();
+                indexLater.RemoveAt(i);
+            }
+        }
+
         foreach (var op in activeLoadingOperations)
         {
             var result = op.LevelFileLoader!.Check();

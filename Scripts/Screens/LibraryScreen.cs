@@ -145,6 +145,7 @@ public sealed partial class LibraryScreen : Screen
         levelListHandler = new RecyclableListHandler<LevelData>(levels, LevelListItemTemplate, LevelListContainer.Object.GetComponent<UIRect>()!, LevelListScrollView)
         {
             OnListItemClicked = LevelListItem.SelectLevel,
+            SpareListItems = LevelListItem.SpareCells,
         };
         levelListHandler.Setup();
     }

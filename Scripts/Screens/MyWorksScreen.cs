@@ -79,6 +79,7 @@ public sealed class MyWorksScreen : Screen
         listHandler = new RecyclableListHandler<LevelData>(myWorksLevelDatas, ListItemTemplate, ListContainer.Object.GetComponent<UIRect>()!, ListScrollView)
         {
             OnListItemClicked = LevelListItem.SelectLevel,
+            SpareListItems = LevelListItem.SpareCells,
         };
         listHandler.Setup();
     }

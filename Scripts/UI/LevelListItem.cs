@@ -4,13 +4,18 @@ using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
 
-/// <summary>One picture cell of the library and my-works grids: a live thumbnail of the picture's own meshes and its marks.</summary>
+/// <summary>One picture cell of the library and my-works grids: the picture's thumbnail and its marks.</summary>
 /// <remarks>
-/// The thumbnail shows the picture's progress (coloured regions in colour, the rest white). A cell whose picture is
-/// not parsed yet loads it through the load manager, and cancels that load when it scrolls out before it ends.
+/// The thumbnail shows the picture's progress (coloured regions in colour, the rest white). With a
+/// <see cref="Thumbnail"/> the thumbnail renderer draws it from the picture's file, with no parse and no load; the
+/// live meshes of a <see cref="PictureCreator"/> need the parse, which the cell loads through the load manager and
+/// cancels when it scrolls out before the load ends.
 /// </remarks>
 public sealed class LevelListItem : RecyclableListItem<LevelData>
 {
+    /// <summary>Cells the grids clone ahead beyond those shown: two rows of the portrait window's three columns and more.</summary>
+    public const int SpareCells = 8;
+
     private string levelId = string.Empty;
     private int loadId;
     private bool isLoading;
@@ -43,10 +48,10 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     /// <summary>The id of the picture the cell shows.</summary>
     public string LevelId => levelId;
 
-    /// <summary>The pending load's id, 0 when none was needed.</summary>
+    /// <summary>The pending load's id, 0 when none was needed (always with a <see cref="Thumbnail"/>).</summary>
     public int LoadId => loadId;
 
-    /// <summary>Whether a load for this cell is pending.</summary>
+    /// <summary>Whether the cell's picture is still to come: a pending load, or a thumbnail not yet drawn.</summary>
     public bool IsLoading => isLoading;
 
     /// <summary>Hands a tapped cell's picture to the game manager, which starts it or asks about it first.</summary>
@@ -70,24 +75,25 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         UpdateUI(dataObject);
 
         // A cell set up again while its earlier picture still loads drops that load first.
-        if (isLoading && shown != dataObject)
+        if (isLoading && shown != dataObject && Thumbnail == null)
         {
             CancelLoad();
         }
 
         shown = dataObject;
         levelId = dataObject.Id;
-        var load = LoadManager.Exists() ? LoadManager.Instance : null;
-        if (isLoading)
+        if (Thumbnail != null)
         {
+            loadId = 0;
+            Thumbnail.Show(dataObject);
+            isLoading = Thumbnail.IsWaiting && Thumbnail.Texture == null;
+            SetActive(LoadingIndicator, isLoading);
             return;
         }
 
-        // A thumbnail already drawn for this picture and progress needs no parsed picture.
-        if (Thumbnail != null && Thumbnail.TryShowCached(dataObject))
+        var load = LoadManager.Exists() ? LoadManager.Instance : null;
+        if (isLoading)
         {
-            loadId = 0;
-            SetActive(LoadingIndicator, false);
             return;
         }
 
@@ -109,7 +115,11 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     /// <inheritdoc/>
     public override void Removed()
     {
-        if (isLoading)
+        if (Thumbnail != null)
+        {
+            isLoading = false;
+        }
+        else if (isLoading)
         {
             CancelLoad();
             PictureCreator?.Clear();
@@ -178,6 +188,17 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         if (success && levelData == shown)
         {
             SetImages(levelData);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        // The thumbnail renderer has no callback: its texture arriving (or failing) ends the wait.
+        if (isLoading && Thumbnail != null && (!Thumbnail.IsWaiting || Thumbnail.Texture != null))
+        {
+            isLoading = false;
+            SetActive(LoadingIndicator, false);
         }
     }
 

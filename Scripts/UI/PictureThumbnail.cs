@@ -3,12 +3,12 @@ using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
 
-/// <summary>A picture shown as one smooth texture, drawn off screen by the <see cref="ThumbnailRenderer"/> and fitted into its parent rectangle (the frame).</summary>
+/// <summary>A picture shown as one smooth texture, drawn by the <see cref="ThumbnailRenderer"/> and fitted into its parent rectangle (the frame).</summary>
 /// <remarks>
 /// The texture is asked for again when the picture, its progress (on <see cref="Show"/>) or the frame's size in screen
 /// pixels changes (a resize or a new interface scale); until it comes the earlier texture of the same picture stays,
 /// stretched to the new size, and a different picture shows nothing. Textures come from and go back to the renderer's
-/// cache. A picture dropped from memory before its turn to be drawn is loaded again through the load manager.
+/// cache. The renderer draws from the picture's file, so the picture need not be parsed.
 /// </remarks>
 public sealed class PictureThumbnail : RawImage
 {
@@ -17,7 +17,7 @@ public sealed class PictureThumbnail : RawImage
     private ThumbnailKey wantedKey;
     private float wantedScale = 1f;
     private bool waiting;
-    private int reloadId;
+    private ThumbnailKey failedKey;
     private Vector2 shownFraction = Vector2.One;
     private UIRoot? root;
 
@@ -58,7 +58,7 @@ public sealed class PictureThumbnail : RawImage
         return true;
     }
 
-    /// <summary>Shows the picture as it stands now: from the cache, or drawn in a coming frame (the picture must be parsed by then).</summary>
+    /// <summary>Shows the picture as it stands now: from the cache, or drawn in a coming frame.</summary>
     public void Show(LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
@@ -102,38 +102,27 @@ public sealed class PictureThumbnail : RawImage
         Drop();
     }
 
-    /// <summary>Draws the wanted texture now (the renderer calls this in its turn); false when nothing was drawn.</summary>
-    internal bool RenderWanted(ThumbnailRenderer renderer)
+    /// <summary>What the renderer should draw now, when a texture is still wanted.</summary>
+    internal bool TryGetWanted(out LevelData level, out ThumbnailKey key, out float pixelsPerUnit)
     {
-        var level = levelData;
-        if (!waiting || level == null || Object.IsDestroyed)
-        {
-            return false;
-        }
+        level = levelData!;
+        key = wantedKey;
+        pixelsPerUnit = wantedScale;
+        return waiting && levelData != null && !Object.IsDestroyed;
+    }
 
-        waiting = false;
-        var cached = renderer.Cache.Acquire(wantedKey);
-        if (cached != null)
-        {
-            Use(wantedKey, cached);
-            return false;
-        }
+    /// <summary>Whether a texture drawn for this key is still wanted.</summary>
+    internal bool Wants(ThumbnailKey key) => waiting && levelData != null && wantedKey == key && !Object.IsDestroyed;
 
-        if (level.LevelFileData == null)
+    /// <summary>The draw for this key failed: nothing more is waited for.</summary>
+    internal void DrawFailed(ThumbnailKey key)
+    {
+        if (Wants(key))
         {
-            Reload(level);
-            return false;
+            // Not asked again for the same picture, progress and size: the file would fail the same way.
+            waiting = false;
+            failedKey = key;
         }
-
-        var texture = renderer.Render(level, wantedKey, wantedScale);
-        if (texture == null)
-        {
-            return false;
-        }
-
-        renderer.Cache.Add(wantedKey, texture);
-        Use(wantedKey, texture);
-        return true;
     }
 
     /// <inheritdoc/>
@@ -142,12 +131,12 @@ public sealed class PictureThumbnail : RawImage
         // A resize or a new interface scale changes the frame's pixel size: draw it again for the new size.
         // Only the size is compared here; progress changes come through Show.
         var level = levelData;
-        if (level == null || reloadId != 0 || !TryFramePixels(out var w, out var h, out _))
+        if (level == null || !TryFramePixels(out var w, out var h, out _))
         {
             return;
         }
 
-        var current = waiting ? wantedKey : Texture != null ? shownKey : default;
+        var current = waiting ? wantedKey : Texture != null ? shownKey : failedKey;
         if (w != current.FrameWidth || h != current.FrameHeight || level.Id != current.LevelId)
         {
             Show(level);
@@ -205,50 +194,10 @@ public sealed class PictureThumbnail : RawImage
         return width > 0 && height > 0;
     }
 
-    private void SetPicture(LevelData? level)
-    {
-        if (levelData == level)
-        {
-            return;
-        }
+    private void SetPicture(LevelData? level) => levelData = level;
 
-        if (reloadId != 0 && levelData != null && LoadManager.Exists())
-        {
-            LoadManager.Instance!.Cancel(levelData.Id, reloadId);
-        }
-
-        reloadId = 0;
-        levelData = level;
-    }
-
-    private void Reload(LevelData level)
-    {
-        if (!LoadManager.Exists())
-        {
-            return;
-        }
-
-        var id = LoadManager.Instance!.Load(level, OnReloaded);
-        if (id == 0)
-        {
-            Show(level);
-        }
-        else
-        {
-            reloadId = id;
-        }
-    }
-
-    private void OnReloaded(LevelData level, bool success)
-    {
-        reloadId = 0;
-        if (success && level == levelData)
-        {
-            Show(level);
-        }
-    }
-
-    private void Use(ThumbnailKey key, Texture2D texture)
+    /// <summary>Shows a texture of the cache (one user already counted for it), handing the earlier one back.</summary>
+    internal void Use(ThumbnailKey key, Texture2D texture)
     {
         var renderer = Renderer();
         var old = Texture;

@@ -3,7 +3,7 @@ using Quorvel.Platform;
 namespace Quorvel.Tessaline;
 
 /// <summary>Thumbnail textures by what they show, counted by their users; unused ones are kept up to a bound, least recently used dropped first.</summary>
-/// <remarks>A texture in use is never dropped. Dropping one disposes its GPU copy.</remarks>
+/// <remarks>A texture in use is never dropped. A dropped texture goes to <see cref="Dropped"/> when set (to be reused), else its GPU copy is disposed.</remarks>
 public sealed class ThumbnailCache : IDisposable
 {
     private readonly Dictionary<ThumbnailKey, Entry> entries = [];
@@ -14,6 +14,9 @@ public sealed class ThumbnailCache : IDisposable
     {
         MaxUnused = System.Math.Max(0, maxUnused);
     }
+
+    /// <summary>Takes each texture the cache lets go of, instead of its disposal; none disposes them.</summary>
+    public Action<Texture2D>? Dropped { get; set; }
 
     /// <summary>The most textures kept while nothing shows them.</summary>
     public int MaxUnused { get; set; }
@@ -76,7 +79,7 @@ public sealed class ThumbnailCache : IDisposable
             // A user of the old texture still shows it; it is disposed when that user lets go of it.
             if (old.Users == 0)
             {
-                old.Texture.Dispose();
+                Drop(old.Texture);
             }
         }
 
@@ -91,7 +94,7 @@ public sealed class ThumbnailCache : IDisposable
         if (!entries.TryGetValue(key, out var entry) || entry.Texture != texture)
         {
             // Replaced while in use: nothing else holds it now.
-            texture.Dispose();
+            Drop(texture);
             return;
         }
 
@@ -140,9 +143,22 @@ public sealed class ThumbnailCache : IDisposable
                 return;
             }
 
-            entries[drop].Texture.Dispose();
+            var texture = entries[drop].Texture;
             entries.Remove(drop);
+            Drop(texture);
             unused--;
+        }
+    }
+
+    private void Drop(Texture2D texture)
+    {
+        if (Dropped != null)
+        {
+            Dropped(texture);
+        }
+        else
+        {
+            texture.Dispose();
         }
     }
 

@@ -3,42 +3,53 @@ using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
 
-/// <summary>Draws picture thumbnails off screen, a few per frame: the picture through its creator at several times the shown size, then box-filtered down to it.</summary>
+/// <summary>Draws picture thumbnails on the CPU on pool threads, straight from each picture's level bytes file, and hands at most <see cref="RendersPerFrame"/> finished ones to their textures per frame.</summary>
 /// <remarks>
-/// The creator sits on a layer under no <see cref="UIRoot"/>, so the frame never draws it. A thumbnail shows the part of
-/// the picture its regions cover: the black background left around their outer edge would read as a stray line. The
-/// textures are kept in a <see cref="ThumbnailCache"/> by picture, progress and frame size, so a cell scrolled back into
-/// view, or a second cell of the same picture, shows it at once.
+/// At most <see cref="MaxDraws"/> thumbnails are drawn at once (the load manager's limit, kept by the renderer on its
+/// own: thumbnails never queue before a picture's start). A draw parses nothing into memory and keeps nothing of the
+/// picture; a picture already parsed is drawn from its parse. Each draw owns pinned buffers that grow once to the
+/// largest file and thumbnail, and textures dropped from the cache are kept as spares of their size, so scrolling
+/// through the library allocates nothing once they have grown. The textures are kept in a <see cref="ThumbnailCache"/>
+/// by picture, progress and frame size, so a cell scrolled back into view, or a second cell of the same picture, shows
+/// it at once. When the host waits for background work (headless runs), each frame waits for the draws it started.
 /// </remarks>
 public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, IDisposable
 {
+    /// <summary>The most thumbnails drawn at once.</summary>
+    public const int MaxDraws = LoadManager.MaxLoadingOperations;
+
+    private const int MaxSpares = 24;
+
     private readonly List<PictureThumbnail> queue = [];
     private readonly ThumbnailCache cache = new(64);
-    private PictureCreator? pictureCreator;
-    private RenderTarget? target;
+    private readonly Draw[] draws = new Draw[MaxDraws];
+    private readonly Dictionary<string, string?> files = [];
+    private readonly List<Texture2D> spares = [];
+    private long nextTicket;
     private bool subscribed;
 
-    /// <summary>The picture builder on the hidden layer; set in the scene.</summary>
-    public PictureCreator? PictureCreator
+    /// <summary>Creates the renderer with its idle draws.</summary>
+    public ThumbnailRenderer()
     {
-        get => pictureCreator;
-        set => pictureCreator = value;
+        for (var i = 0; i < draws.Length; i++)
+        {
+            draws[i] = new Draw();
+        }
+
+        cache.Dropped = KeepSpare;
     }
 
-    /// <summary>How many render pixels go into each shown pixel along either side (at least 1).</summary>
+    /// <summary>How many samples go into each shown pixel along either side (at least 1).</summary>
     public int Supersample { get; set; } = 3;
 
     /// <summary>How the textures are sampled: bilinear by default, since each is drawn at its own size; trilinear builds mipmaps for shrunk ones.</summary>
     /// <remarks>Trilinear sampling of a dozen textures cost about 3 ms of CPU per frame on a software GL driver, for no visible gain at 1:1.</remarks>
     public TextureFilter Filter { get; set; } = TextureFilter.Linear;
 
-    /// <summary>The most thumbnails drawn in one frame; the rest wait for the next frames.</summary>
-    public int RendersPerFrame { get; set; } = 2;
+    /// <summary>The most finished thumbnails handed to their textures in one frame (each is one texture upload); the rest wait for the next frames.</summary>
+    public int RendersPerFrame { get; set; } = 1;
 
-    /// <summary>Milliseconds of drawing after which no further thumbnail is started in the same frame (one always is).</summary>
-    public float FrameBudgetMs { get; set; } = 4f;
-
-    /// <summary>The longest side of the off-screen render; the supersampling is lowered to stay within it.</summary>
+    /// <summary>The longest side of the supersampled picture; the supersampling is lowered to stay within it.</summary>
     public int MaxRenderSize { get; set; } = 2048;
 
     /// <summary>The most thumbnails kept while no cell shows them.</summary>
@@ -51,10 +62,27 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
     /// <summary>The textures drawn so far, by what they show.</summary>
     public ThumbnailCache Cache => cache;
 
-    /// <summary>Thumbnails waiting to be drawn, in the order they asked.</summary>
+    /// <summary>Thumbnails waiting for a draw to start, in the order they asked.</summary>
     public IReadOnlyList<PictureThumbnail> Queue => queue;
 
-    /// <summary>Thumbnails drawn since the renderer started.</summary>
+    /// <summary>Whether a draw is running or finished and not yet handed over.</summary>
+    public bool IsDrawing
+    {
+        get
+        {
+            foreach (var d in draws)
+            {
+                if (d.State != DrawState.Idle)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Thumbnails handed to their textures since the renderer started.</summary>
     public long RenderCount { get; private set; }
 
     /// <summary>Queues a thumbnail to be drawn in a coming frame; asking again keeps its place.</summary>
@@ -67,59 +95,8 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
         }
     }
 
-    /// <summary>Takes a thumbnail out of the queue.</summary>
+    /// <summary>Takes a thumbnail out of the queue; a draw already running for it is dropped when it ends.</summary>
     public void Withdraw(PictureThumbnail thumbnail) => queue.Remove(thumbnail);
-
-    /// <summary>Draws the picture fitted into a frame of the key's pixel size (never above its own size times pixelsPerUnit); none when it is not parsed.</summary>
-    /// <remarks>The texture is new, box-filtered from the supersampled render, sampled with <see cref="Filter"/>; the caller owns it.</remarks>
-    public Texture2D? Render(LevelData levelData, ThumbnailKey key, float pixelsPerUnit)
-    {
-        ArgumentNullException.ThrowIfNull(levelData);
-        var data = levelData.LevelFileData;
-        var creator = pictureCreator;
-        if (data == null || creator == null || data.ImageWidth <= 0 || data.ImageHeight <= 0 || key.FrameWidth <= 0 || key.FrameHeight <= 0)
-        {
-            return null;
-        }
-
-        var extent = Extent(data);
-        var fit = MathF.Min(MathF.Min(key.FrameWidth / extent.Width, key.FrameHeight / extent.Height), MathF.Max(pixelsPerUnit, 1e-3f));
-        var width = System.Math.Max(1, (int)MathF.Round(extent.Width * fit));
-        var height = System.Math.Max(1, (int)MathF.Round(extent.Height * fit));
-        var k = System.Math.Clamp(MaxRenderSize / System.Math.Max(width, height), 1, System.Math.Max(1, Supersample));
-        var renderWidth = width * k;
-        var renderHeight = height * k;
-
-        // The larger of the two ratios, so the covered part fills the render to its last row and column.
-        var s = MathF.Max(renderWidth / extent.Width, renderHeight / extent.Height);
-        var rect = creator.RectT;
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(data.ImageWidth, data.ImageHeight);
-        rect.LocalScale = new Vector3(s, s, 1f);
-        rect.AnchoredPosition = new Vector2(-s * extent.XMin, s * (data.ImageHeight - extent.YMax));
-        creator.Setup(levelData, null);
-
-        if (target == null || target.Width < renderWidth || target.Height < renderHeight)
-        {
-            var w = System.Math.Max(renderWidth, target?.Width ?? 0);
-            var h = System.Math.Max(renderHeight, target?.Height ?? 0);
-            target?.Dispose();
-            target = new RenderTarget(w, h);
-        }
-
-        // Picture pixel (x, y) is creator point (x, y - height) with the pivot at the top-left corner.
-        var origin = rect.LocalToScreen(new Vector2(extent.XMin, extent.YMax - data.ImageHeight));
-        App.Host.UI.RenderToTarget(creator.Object, target, new Rect(origin.X, origin.Y, target.Width, target.Height), Color.White);
-        creator.Clear();
-
-        var texture = new Texture2D(width, height) { Name = "thumbnail " + levelData.Id, Filter = Filter };
-        PixelReduce.Box(target.Pixels, target.Width, 0, target.Height - renderHeight, renderWidth, renderHeight, texture.Pixels, width, height);
-        texture.Apply();
-        RenderCount++;
-        return texture;
-    }
 
     /// <summary>The part of the picture its regions cover (picture pixels, y upward); the whole picture when it has none.</summary>
     public static Rect Extent(LevelFileData data)
@@ -147,12 +124,16 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
             : Rect.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY));
     }
 
-    /// <summary>Frees the textures and the render target; the renderer does this itself when it is destroyed.</summary>
+    /// <summary>Frees the textures; the renderer does this itself when it is destroyed. Draws still running are dropped when they end.</summary>
     public void Dispose()
     {
         cache.Dispose();
-        target?.Dispose();
-        target = null;
+        foreach (var t in spares)
+        {
+            t.Dispose();
+        }
+
+        spares.Clear();
     }
 
     /// <inheritdoc/>
@@ -166,18 +147,18 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
-        var drawn = 0;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (drawn < System.Math.Max(1, RendersPerFrame) && queue.Count > 0 &&
-            (drawn == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMs))
+        var wait = App.Resources.WaitsForReads;
+        StartDraws();
+        if (wait)
         {
-            var next = queue[0];
-            queue.RemoveAt(0);
-            if (next.RenderWanted(this))
+            foreach (var d in draws)
             {
-                drawn++;
+                d.WaitUntilFinished();
             }
         }
+
+        HandOver();
+        StartDraws();
     }
 
     /// <inheritdoc/>
@@ -191,8 +172,344 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
 
         queue.Clear();
         Dispose();
+
+        // A draw still running finishes first (a few milliseconds); its results are dropped.
+        foreach (var d in draws)
+        {
+            d.WaitUntilFinished();
+            d.Release();
+            d.Dispose();
+        }
+
         base.OnDestroyed();
     }
 
-    private void OnLowMemory() => cache.DropUnused();
+    // Starts draws for queued thumbnails while a draw is free: a texture held for the key is shown at once instead, and
+    // a thumbnail whose key is being drawn for another waits for that draw.
+    private void StartDraws()
+    {
+        var free = FreeDraw();
+        for (var i = 0; free != null && i < queue.Count;)
+        {
+            var thumbnail = queue[i];
+            if (!thumbnail.TryGetWanted(out var level, out var key, out var pixelsPerUnit))
+            {
+                queue.RemoveAt(i);
+                continue;
+            }
+
+            var cached = cache.Acquire(key);
+            if (cached != null)
+            {
+                queue.RemoveAt(i);
+                thumbnail.Use(key, cached);
+                continue;
+            }
+
+            if (IsBeingDrawn(key))
+            {
+                i++;
+                continue;
+            }
+
+            queue.RemoveAt(i);
+            var data = level.LevelFileData;
+            var file = data == null ? FileOf(level) : null;
+            if (data == null && file == null)
+            {
+                Logger.LogError($"[ThumbnailRenderer] There is no level bytes file for the picture {level.Id}.");
+                thumbnail.DrawFailed(key);
+                continue;
+            }
+
+            free.Start(++nextTicket, thumbnail, key, file, data, level.LevelSaveData.ColoredRegions, pixelsPerUnit, Supersample, MaxRenderSize);
+            free = FreeDraw();
+        }
+    }
+
+    // Hands finished draws to their thumbnails, oldest first, at most RendersPerFrame of them.
+    private void HandOver()
+    {
+        var handed = 0;
+        while (handed < System.Math.Max(1, RendersPerFrame) && OldestFinished() is { } d)
+        {
+            var thumbnail = d.Thumbnail!;
+            var key = d.Key;
+            if (!d.Succeeded)
+            {
+                d.Release();
+                if (d.Error != null)
+                {
+                    Logger.LogError($"[ThumbnailRenderer] The thumbnail of {key.LevelId} could not be drawn: {d.Error}");
+                }
+
+                thumbnail.DrawFailed(key);
+                continue;
+            }
+
+            if (!thumbnail.Wants(key))
+            {
+                // Scrolled away meanwhile: nothing is uploaded for it.
+                d.Release();
+                continue;
+            }
+
+            var texture = TextureOf(d.Width, d.Height, key);
+            d.Pixels.AsSpan(0, d.Width * d.Height).CopyTo(texture.Pixels);
+            texture.Apply();
+            d.Release();
+            cache.Add(key, texture);
+            thumbnail.Use(key, texture);
+            RenderCount++;
+            handed++;
+        }
+    }
+
+    private Draw? FreeDraw()
+    {
+        foreach (var d in draws)
+        {
+            if (d.State == DrawState.Idle)
+            {
+                return d;
+            }
+        }
+
+        return null;
+    }
+
+    private Draw? OldestFinished()
+    {
+        Draw? oldest = null;
+        foreach (var d in draws)
+        {
+            if (d.State == DrawState.Finished && (oldest == null || d.Ticket < oldest.Ticket))
+            {
+                oldest = d;
+            }
+        }
+
+        return oldest;
+    }
+
+    private bool IsBeingDrawn(ThumbnailKey key)
+    {
+        foreach (var d in draws)
+        {
+            if (d.State != DrawState.Idle && d.Key == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private string? FileOf(LevelData level)
+    {
+        if (files.TryGetValue(level.Id, out var known))
+        {
+            return known;
+        }
+
+        // Only a file found is remembered: the player's own pictures may be written after the grid first asked.
+        var file = App.Resources.FileOf(level.ResourcesPath + "_bytes");
+        if (file != null)
+        {
+            files[level.Id] = file;
+        }
+
+        return file;
+    }
+
+    // A spare texture of the size when there is one (its GPU copy is updated in place), else a new one.
+    private Texture2D TextureOf(int width, int height, ThumbnailKey key)
+    {
+        for (var i = spares.Count - 1; i >= 0; i--)
+        {
+            var spare = spares[i];
+            if (spare.Width == width && spare.Height == height)
+            {
+                spares.RemoveAt(i);
+                spare.Name = "thumbnail " + key.LevelId;
+                spare.Filter = Filter;
+                return spare;
+            }
+        }
+
+        return new Texture2D(width, height, pinned: true) { Name = "thumbnail " + key.LevelId, Filter = Filter };
+    }
+
+    private void KeepSpare(Texture2D texture)
+    {
+        spares.Add(texture);
+        if (spares.Count > MaxSpares)
+        {
+            spares[0].Dispose();
+            spares.RemoveAt(0);
+        }
+    }
+
+    private void OnLowMemory()
+    {
+        cache.DropUnused();
+        foreach (var t in spares)
+        {
+            t.Dispose();
+        }
+
+        spares.Clear();
+    }
+
+    private enum DrawState
+    {
+        Idle,
+        Running,
+        Finished,
+    }
+
+    // One thumbnail drawn on a pool thread. The main thread writes the inputs before queueing it and reads the results
+    // after seeing it finished; the state is the only field both threads touch while it runs.
+    private sealed class Draw : IThreadPoolWorkItem, IDisposable
+    {
+        private readonly ThumbnailRaster raster = new();
+        private readonly ManualResetEventSlim finished = new(true);
+        private byte[] bytes = [];
+        private int[] colored = [];
+        private int coloredCount;
+        private int state;
+        private string? file;
+        private LevelFileData? data;
+        private float pixelsPerUnit;
+
+        public DrawState State => (DrawState)Volatile.Read(ref state);
+
+        public long Ticket { get; private set; }
+
+        public PictureThumbnail? Thumbnail { get; private set; }
+
+        public ThumbnailKey Key { get; private set; }
+
+        public Color32[] Pixels { get; private set; } = [];
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public bool Succeeded { get; private set; }
+
+        public string? Error { get; private set; }
+
+        public void Start(long ticket, PictureThumbnail thumbnail, ThumbnailKey key, string? file, LevelFileData? data, HashSet<int> coloredRegions, float pixelsPerUnit, int supersample, int maxRenderSize)
+        {
+            Ticket = ticket;
+            Thumbnail = thumbnail;
+            Key = key;
+            this.file = file;
+            this.data = data;
+            this.pixelsPerUnit = pixelsPerUnit;
+            raster.Supersample = supersample;
+            raster.MaxRenderSize = maxRenderSize;
+
+            // The progress is copied here: the game may colour the picture while the draw runs.
+            if (colored.Length < coloredRegions.Count)
+            {
+                colored = new int[System.Math.Max(coloredRegions.Count, 2 * colored.Length)];
+            }
+
+            coloredCount = 0;
+            foreach (var id in coloredRegions)
+            {
+                colored[coloredCount++] = id;
+            }
+
+            var pixels = key.FrameWidth * key.FrameHeight;
+            if (Pixels.Length < pixels)
+            {
+                Pixels = GC.AllocateUninitializedArray<Color32>(pixels, pinned: true);
+            }
+
+            Succeeded = false;
+            Error = null;
+            finished.Reset();
+            Volatile.Write(ref state, (int)DrawState.Running);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                var ids = colored.AsSpan(0, coloredCount);
+                if (data != null)
+                {
+                    Succeeded = raster.TryDraw(data, ids, Key.FrameWidth, Key.FrameHeight, pixelsPerUnit, Pixels, out var w, out var h);
+                    (Width, Height) = (w, h);
+                }
+                else
+                {
+                    var length = Read(file!);
+                    Succeeded = raster.TryDraw(bytes.AsSpan(0, length), ids, Key.FrameWidth, Key.FrameHeight, pixelsPerUnit, Pixels, out var w, out var h);
+                    (Width, Height) = (w, h);
+                    if (!Succeeded)
+                    {
+                        Error = "the level bytes file is malformed";
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                // Nothing may escape a pool thread: it would end the process.
+                Succeeded = false;
+                Error = e.Message;
+            }
+            finally
+            {
+                data = null;
+                Volatile.Write(ref state, (int)DrawState.Finished);
+                finished.Set();
+            }
+        }
+
+        public void WaitUntilFinished() => finished.Wait();
+
+        public void Dispose() => finished.Dispose();
+
+        public void Release()
+        {
+            Thumbnail = null;
+            Key = default;
+            Volatile.Write(ref state, (int)DrawState.Idle);
+        }
+
+        // The whole file into the draw's own buffer, grown (pinned, off the collected generations) when too small.
+        private int Read(string path)
+        {
+            using var handle = File.OpenHandle(path);
+            var length = RandomAccess.GetLength(handle);
+            if (length > int.MaxValue / 2)
+            {
+                throw new IOException("the level bytes file is too large");
+            }
+
+            if (bytes.Length < length)
+            {
+                bytes = GC.AllocateUninitializedArray<byte>((int)System.Math.Max(length, 256 * 1024), pinned: true);
+            }
+
+            var read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(handle, bytes.AsSpan(read, (int)length - read), read);
+                if (n <= 0)
+                {
+                    break;
+                }
+
+                read += n;
+            }
+
+            return read;
+        }
+    }
 }

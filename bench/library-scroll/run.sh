@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Scrolls the library grid of every shipped picture (input.txt) with --frame-report and compares the scrolling
 # frames with the idle main screen of the same run: medians, the ratio of the medians, and the worst scrolling
-# frame against the scrolling median. Run from the repository root: bench/library-scroll/run.sh [--fps N]
+# frame against the scrolling median, the scrolling frames over twice it and the generation-0 collections in each
+# part. Run from the repository root: bench/library-scroll/run.sh [--fps N]
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$here/../.."
@@ -18,12 +19,15 @@ else
   "${run[@]}" >/dev/null 2>&1
 fi
 # Frames 61-300 are idle (after the first thumbnails settle); 301-1500 scroll.
-awk -F, 'NR > 1 && $1 > 60 && $1 <= 300 { print $2, $3 > "'"$work"'/idle" } NR > 1 && $1 > 300 { print $2, $3 > "'"$work"'/scroll" }' "$work/frames.csv"
+awk -F, 'NR > 1 && $1 > 60 && $1 <= 300 { print $2, $3, $4 > "'"$work"'/idle" } NR > 1 && $1 > 300 { print $2, $3, $4 > "'"$work"'/scroll" }' "$work/frames.csv"
 median() { sort -g | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 for col in 1 2; do
   name=$([ $col = 1 ] && echo cpu_ms || echo frame_ms)
   idle=$(awk -v c=$col '{ print $c }' "$work/idle" | median)
   scroll=$(awk -v c=$col '{ print $c }' "$work/scroll" | median)
   worst=$(awk -v c=$col '{ print $c }' "$work/scroll" | sort -g | tail -1)
-  awk -v n="$name" -v i="$idle" -v s="$scroll" -v w="$worst" 'BEGIN { printf "%-8s idle median %.3f ms, scrolling median %.3f ms (%.2fx idle), worst scrolling frame %.3f ms (%.2fx its median)\n", n, i, s, s / i, w, w / s }'
+  over=$(awk -v c=$col -v s="$scroll" '$c > 2 * s { n++ } END { print n + 0 }' "$work/scroll")
+  awk -v n="$name" -v i="$idle" -v s="$scroll" -v w="$worst" -v o="$over" 'BEGIN { printf "%-8s idle median %.3f ms, scrolling median %.3f ms (%.2fx idle), worst scrolling frame %.3f ms (%.2fx its median), %d frames over 2x\n", n, i, s, s / i, w, w / s, o }'
 done
+awk '{ n += $3 } END { printf "gen-0 collections: %d in the idle frames, ", n }' "$work/idle"
+awk '{ n += $3 } END { printf "%d while scrolling\n", n }' "$work/scroll"

@@ -410,14 +410,37 @@ public sealed class SceneObject
             return;
         }
 
-        foreach (var c in components.ToArray())
+        // Over copies, as the hooks may add or remove components and children; pooled, as whole subtrees switch often.
+        var count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
+        try
         {
-            RefreshEnabledState(c);
+            for (var i = 0; i < count; i++)
+            {
+                RefreshEnabledState(copy[i]);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
 
-        foreach (var child in children.ToArray())
+        count = children.Count;
+        var kids = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
         {
-            child.RefreshSubtreeEnabledState();
+            for (var i = 0; i < count; i++)
+            {
+                kids[i].RefreshSubtreeEnabledState();
+            }
+        }
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(kids);
         }
     }
 

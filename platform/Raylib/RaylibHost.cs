@@ -79,6 +79,7 @@ public sealed class RaylibHost : Host
     public void RunFrame()
     {
         frameStart = Stopwatch.GetTimestamp();
+        var collections = Report != null ? GC.CollectionCount(0) : 0;
         var frameDelta = System.Math.Clamp((float)((frameStart - lastFrameStart) / (double)Stopwatch.Frequency), 0f, MaxFrameTime);
         lastFrameStart = frameStart;
         renderer.FramesPresented = 0;
@@ -93,7 +94,7 @@ public sealed class RaylibHost : Host
 
         if (Report != null)
         {
-            Report.Add(renderer.LastCpuTicks > frameStart ? Ms(renderer.LastCpuTicks - frameStart) : Ms(Stopwatch.GetTimestamp() - frameStart), Ms(Stopwatch.GetTimestamp() - frameStart));
+            Report.Add(renderer.LastCpuTicks > frameStart ? Ms(renderer.LastCpuTicks - frameStart) : Ms(Stopwatch.GetTimestamp() - frameStart), Ms(Stopwatch.GetTimestamp() - frameStart), GC.CollectionCount(0) - collections);
         }
     }
 

@@ -12,12 +12,18 @@ public sealed class Texture2D : IDisposable
 
     /// <summary>Creates a texture of the given size, transparent black.</summary>
     public Texture2D(int width, int height)
+        : this(width, height, false)
+    {
+    }
+
+    /// <summary>Creates a texture of the given size, transparent black; pinned pixels are kept off the collected generations, for textures that live long and are reused.</summary>
+    public Texture2D(int width, int height, bool pinned)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        pixels = new Color32[width * height];
+        pixels = pinned ? GC.AllocateArray<Color32>(width * height, pinned: true) : new Color32[width * height];
     }
 
     /// <summary>Width in pixels.</summary>

@@ -47,6 +47,9 @@ public sealed class ResourceStore
     /// <summary>Whether pending reads are waited for at the frame start (deterministic headless runs).</summary>
     internal bool WaitForReads { get; set; }
 
+    /// <summary>Whether the host waits for background work within the frame that needs it (deterministic headless runs); other background work should wait too.</summary>
+    public bool WaitsForReads => WaitForReads;
+
     /// <summary>Every resource name, in ordinal order.</summary>
     public IEnumerable<string> Names => index.Keys.Order(StringComparer.Ordinal);
 
@@ -55,6 +58,9 @@ public sealed class ResourceStore
 
     /// <summary>The file behind a name, or none.</summary>
     public string? FileOf(string name) => index.GetValueOrDefault(name) ?? MountedFileOf(name);
+
+    /// <summary>The file behind a name of the resource folder itself (never of a mounted folder), or none.</summary>
+    public string? BundledFileOf(string name) => index.GetValueOrDefault(name);
 
     /// <summary>Serves names "PREFIX/NAME" from the files NAME.* of a folder outside the resources, looked up on each use.</summary>
     /// <remarks>

@@ -22,7 +22,7 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out var w, out var h, out _, out var error), error);
         Assert.Equal((300, 400), (w, h));
         var rows = File.ReadAllLines(csv);
-        Assert.Equal("frame,cpu_ms,frame_ms", rows[0]);
+        Assert.Equal("frame,cpu_ms,frame_ms,gen0", rows[0]);
         Assert.Equal(5, rows.Length);
         foreach (var row in rows.Skip(1))
         {
@@ -30,6 +30,7 @@ public sealed class ExecutableTests : IDisposable
             var cpu = double.Parse(cells[1], CultureInfo.InvariantCulture);
             var frame = double.Parse(cells[2], CultureInfo.InvariantCulture);
             Assert.InRange(cpu, 0, frame);
+            Assert.True(int.Parse(cells[3], CultureInfo.InvariantCulture) >= 0);
         }
     }
 

@@ -144,6 +144,9 @@ public sealed class GamePathTests : IDisposable
             host.StepFrames(60);
             var handler = library.LevelListHandler!;
             var visible = Enumerable.Range(0, 9).Where(i => handler.Placeholders[i].Object.Children.Count == 1).ToList();
+
+            // The grid draws its thumbnails from the files alone; the plan parses the cells' pictures to count regions.
+            Assert.All(visible, i => Assert.True(LoadManager.Instance!.TryLoadNow(handler.DataObjects[i])));
             var pick = visible.OrderBy(i => handler.DataObjects[i].LevelFileData!.Regions.Count(r => r.ColorIndex >= 0)).First();
             var level = handler.DataObjects[pick];
             plan.LevelId = level.Id;

@@ -19,6 +19,7 @@ public sealed class RecyclableListHandler<T> where T : class
     private readonly ScrollView listScrollView;
     private readonly ObjectPool listItemPool;
     private readonly List<UIRect> listItemPlaceholders = [];
+    private readonly List<RecyclableListItem<T>> parked = [];
     private List<T> dataObjects;
     private int topItemIndex;
     private int bottomItemIndex;
@@ -37,6 +38,10 @@ public sealed class RecyclableListHandler<T> where T : class
         var poolContainer = ObjectPool.CreatePoolContainer(listContainer.Object, "pool_container");
         listItemPool = new ObjectPool(listItemTemplate.Object, 0, poolContainer, ObjectPool.PoolBehaviour.ToggleActive);
     }
+
+    /// <summary>Cells cloned ahead into the pool by <see cref="Setup"/>, beyond those shown, so scrolling to where one more row shows never clones one.</summary>
+    /// <remarks>A clone costs milliseconds (the first ones more); made at setup, the frames of a scroll stay even.</remarks>
+    public int SpareListItems { get; set; }
 
     /// <summary>Raised once for each newly cloned cell, before its <see cref="RecyclableListItem{T}.Initialize"/>.</summary>
     public Action<RecyclableListItem<T>>? OnListItemCreated { get; set; }
@@ -74,6 +79,7 @@ public sealed class RecyclableListHandler<T> where T : class
         SyncPlaceholdersObjects();
         LayoutNow();
         Reset();
+        MakeSpares();
     }
 
     /// <summary>Shows another data list from the top.</summary>
@@ -118,6 +124,35 @@ public sealed class RecyclableListHandler<T> where T : class
     {
         var children = placeholder.Object.Children;
         return children.Count == 1 ? children[0].GetComponent<RecyclableListItem<T>>() : null;
+    }
+
+    // Clones cells until the pool holds the shown ones and the spares; each is initialised as a clone handed out would be.
+    private void MakeSpares()
+    {
+        if (dataObjects.Count == 0)
+        {
+            return;
+        }
+
+        var made = new List<RecyclableListItem<T>>();
+        while (listItemPool.PoolObjects.Count < System.Math.Max(0, bottomItemIndex - topItemIndex + 1) + SpareListItems)
+        {
+            var instantiated = false;
+            var item = listItemPool.GetObject<RecyclableListItem<T>>(ref instantiated);
+            if (item == null || !instantiated)
+            {
+                break;
+            }
+
+            OnListItemCreated?.Invoke(item);
+            item.Initialize(dataObjects[0]);
+            made.Add(item);
+        }
+
+        foreach (var item in made)
+        {
+            listItemPool.ReturnObjectToPool(item.Object);
+        }
     }
 
     private void LayoutNow()
@@ -175,6 +210,14 @@ public sealed class RecyclableListHandler<T> where T : class
         RecycleList();
         topItemIndex = FillList(topItemIndex, -1);
         bottomItemIndex = FillList(bottomItemIndex, 1);
+
+        // Cells that left the view and were not moved to one that came into it go back to the pool.
+        foreach (var item in parked)
+        {
+            listItemPool.ReturnObjectToPool(item.Object);
+        }
+
+        parked.Clear();
     }
 
     private int FillList(int startIndex, int indexInc)
@@ -216,7 +259,7 @@ public sealed class RecyclableListHandler<T> where T : class
 
             if (placeholder.Object.Children.Count == 1)
             {
-                RemoveListItem(placeholder);
+                ParkListItem(placeholder);
                 topItemIndex++;
             }
         }
@@ -231,7 +274,7 @@ public sealed class RecyclableListHandler<T> where T : class
 
             if (placeholder.Object.Children.Count == 1)
             {
-                RemoveListItem(placeholder);
+                ParkListItem(placeholder);
                 bottomItemIndex--;
             }
         }
@@ -280,7 +323,19 @@ public sealed class RecyclableListHandler<T> where T : class
     private void AddListItem(int index, UIRect placeholder)
     {
         var instantiated = false;
-        var item = listItemPool.GetObject<RecyclableListItem<T>>(placeholder.Object, ref instantiated);
+        RecyclableListItem<T>? item;
+        if (parked.Count > 0)
+        {
+            // A cell that just left the view moves straight across: it stays active, so its graphics keep their meshes.
+            item = parked[0];
+            parked.RemoveAt(0);
+            item.Object.SetParent(placeholder.Object);
+        }
+        else
+        {
+            item = listItemPool.GetObject<RecyclableListItem<T>>(placeholder.Object, ref instantiated);
+        }
+
         if (item == null)
         {
             return;
@@ -301,6 +356,27 @@ public sealed class RecyclableListHandler<T> where T : class
         }
 
         item.Setup(data);
+    }
+
+    // Takes the cell off its placeholder for this update; it is moved to a placeholder coming into view or pooled after.
+    private void ParkListItem(UIRect placeholder)
+    {
+        var children = placeholder.Object.Children;
+        if (children.Count != 1)
+        {
+            return;
+        }
+
+        var item = children[0].GetComponent<RecyclableListItem<T>>();
+        if (item == null)
+        {
+            RemoveListItem(placeholder);
+            return;
+        }
+
+        // It stays under its placeholder, out of view, until it is moved or pooled at the end of the update.
+        item.Removed();
+        parked.Add(item);
     }
 
     private void RemoveListItem(UIRect placeholder)

@@ -9,7 +9,7 @@ public abstract class Worker
 {
     private readonly Lock stopLock = new();
     private readonly Lock progressLock = new();
-    private bool stopping;
+    private volatile bool stopping;
     private bool stopped;
     private float progress;
     private string? error;
@@ -21,16 +21,8 @@ public abstract class Worker
     public string? Error => error;
 
     /// <summary>Whether a stop has been requested, by the owner or by the job itself.</summary>
-    public bool Stopping
-    {
-        get
-        {
-            lock (stopLock)
-            {
-                return stopping;
-            }
-        }
-    }
+    /// <remarks>A plain flag read without the lock: the job asks it once per unit of work.</remarks>
+    public bool Stopping => stopping;
 
     /// <summary>Whether the job's thread has finished.</summary>
     public bool Stopped

@@ -9,7 +9,8 @@ namespace Tessaline.Bench.Game;
 /// <remarks>
 /// The tap is the grid cell's handler (<see cref="GameManager.LevelSelected"/>) in the shipped start scene, run headless;
 /// it ends once the game screen has set up the picture and its palette and the frame that builds their meshes has run.
-/// The picture is dropped from memory before each tap, so every tap reads, parses and builds it afresh.
+/// The picture is dropped from memory before each tap, so every tap reads, parses and builds it afresh. The hit index,
+/// which a start leaves to a pool thread, is not part of it: taps before it is ready walk every region instead.
 /// </remarks>
 [MemoryDiagnoser]
 public class StartPictureBench
@@ -42,6 +43,20 @@ public class StartPictureBench
         // A locked picture would open the level popup; unlocked, the tap starts it as it does any new picture.
         GameManager.Instance.UnlockLevel(level);
         Console.WriteLine($"// largest picture: {id}, {bytes.Length} bytes");
+
+        // The start runs once per iteration; it is warmed here as the parse is by its own many calls, so both are
+        // measured with their code fully optimised (the runtime recompiles a method after 30 calls, on a background
+        // thread and only once the start-up's compiling has calmed down, hence the pause).
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                BackToLibrary();
+                TapToPlayable();
+            }
+
+            Thread.Sleep(500);
+        }
     }
 
     /// <summary>Frees the host.</summary>
@@ -62,13 +77,20 @@ public class StartPictureBench
         }
 
         host!.StepFrames(30);
+
+        // The previous start's hit index is built on a pool thread; it is done long before a player's next start.
+        SpinWait.SpinUntil(() => level!.LevelFileData?.IsHitIndexPending != true, TimeSpan.FromSeconds(10));
         LoadManager.Instance!.UnLoadLevel(level!);
         host.StepFrames(2);
     }
 
-    /// <summary>The parse of the picture's level bytes alone (the load worker's job, run synchronously).</summary>
+    /// <summary>The parse of the picture's level bytes alone, as a start parses them (the hit index is built later, off the main thread).</summary>
     [Benchmark(Baseline = true)]
-    public LevelFileData? Parse()
+    public LevelFileData Parse() => LevelFileLoader.LoadWorker.Parse(bytes);
+
+    /// <summary>The load worker's whole job: the parse and the hit index, which a background load builds with it.</summary>
+    [Benchmark]
+    public LevelFileData? ParseWithHitIndex()
     {
         var worker = new LevelFileLoader.LoadWorker(bytes);
         worker.Run();
@@ -92,6 +114,11 @@ public class StartPictureBench
         }
 
         host!.Step(0f);
+        if (game.PictureArea!.PictureCreator!.PictureImages[0].Mesh.VertexCount == 0)
+        {
+            throw new InvalidOperationException("the picture's meshes were not built in the measured frames");
+        }
+
         return frames;
     }
 }

@@ -62,6 +62,69 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
+    public void AShippedPictureIsParsedOnTheTapPlayableAtOnceAndItsHitIndexFollowsOffTheMainThread()
+    {
+        LoadManager.Instance!.MaxLoadNowBytes = 1 << 20;
+        game.LevelSelected(Free);
+
+        // No load and no loading: the game screen had the picture before the screen switch.
+        Assert.Same(Free, game.ActiveLevelData);
+        Assert.NotNull(Free.LevelFileData);
+        Assert.False(game.IsLevelLoading);
+        Assert.Equal(["LevelLoadFinished True"], events);
+        Assert.Equal("game", screens.CurrentScreenId);
+        Assert.Empty(LoadManager.Instance.ActiveLoadingOperations);
+        Assert.Contains(Free, LoadManager.Instance.LoadedLevelsQueue);
+
+        // A tap before the index is built is answered by walking every region, and after it by the index, alike.
+        var data = Free.LevelFileData!;
+        Assert.Null(data.HitIndex);
+        Assert.Equal(1, game.GetRegionAt(5, 2)?.Id);
+        Assert.True(host.StepUntil(() => !data.IsHitIndexPending && data.HitIndex != null, TimeSpan.FromSeconds(10)));
+        Assert.True(data.HitIndex!.IsFor(data.Regions));
+        Assert.Equal(1, game.GetRegionAt(5, 2)?.Id);
+        Assert.Equal(0, game.GetRegionAt(1, 1)?.Id);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void LeavingAtOnceAfterAnImmediateStartClearsTheActivePictureAndLeavesNothingPending()
+    {
+        LoadManager.Instance!.MaxLoadNowBytes = 1 << 20;
+        game.LevelSelected(Free);
+        screens.Back();
+        Assert.Null(game.ActiveLevelData);
+        host.StepFrames(30);
+
+        Assert.Null(game.ActiveLevelData);
+        Assert.False(game.IsLevelLoading);
+        Assert.Empty(LoadManager.Instance.ActiveLoadingOperations);
+        Assert.Empty(LoadManager.Instance.QueuedLoadingOperations);
+        Assert.False(Free.LevelFileData?.IsHitIndexPending ?? false);
+
+        // Started again, it is still parsed and starts as before.
+        events.Clear();
+        game.LevelSelected(Free);
+        Assert.Same(Free, game.ActiveLevelData);
+        Assert.Equal(["LevelLoadFinished True"], events);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void APictureWithALoadAlreadyPendingJoinsItInsteadOfParsingAgain()
+    {
+        var asked = 0;
+        LoadManager.Instance!.Load(Free, (_, _) => asked++);
+        LoadManager.Instance.MaxLoadNowBytes = 1 << 20;
+        Assert.False(LoadManager.Instance.TryLoadNow(Free));
+        game.LevelSelected(Free);
+        Assert.True(game.IsLevelLoading);
+        Assert.True(host.StepUntil(() => !game.IsLevelLoading, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, asked);
+        Assert.Equal(["LevelLoading", "LevelLoadFinished True"], events);
+    }
+
+    [Fact]
     public void StartingAPictureAlreadyLoadedReportsTheLoadBeforeTheGameScreenShowsAndSendsNoLoading()
     {
         Load(Free);
@@ -257,6 +320,9 @@ public sealed class LevelSelectionTests : IDisposable
     {
         host = world.Start();
         game = Managers.Add(host);
+
+        // These tests follow the background load, which pictures too large to parse on the spot take.
+        LoadManager.Instance!.MaxLoadNowBytes = 0;
         var coins = CurrencyManager.Instance!.CurrencyInfos.First(c => c.Id == "coins").Settings;
         coins.ShowNotEnoughCurrencyPopup = true;
         coins.NotEnoughCurrencyPopupId = "not_enough_coins";

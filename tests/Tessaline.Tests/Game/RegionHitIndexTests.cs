@@ -6,7 +6,7 @@ using Tessaline.Tests.Support;
 
 namespace Tessaline.Tests.Game;
 
-/// <summary>The hit index gives the same region as walking every region in file order, and stays small.</summary>
+/// <summary>The hit index, and the walk used while it is being built, give the same region as walking every region in file order, and the index stays small.</summary>
 public sealed class RegionHitIndexTests
 {
     // Small pictures whose points sit on whole and half pixels as often as between them, so edges and corners are hit.
@@ -36,7 +36,9 @@ public sealed class RegionHitIndexTests
                 {
                     for (var x = -5; x <= 58; x++)
                     {
-                        Assert.Equal(ReferenceHit(list, x, y), IndexedHit(list, index, x, y));
+                        var expected = ReferenceHit(list, x, y);
+                        Assert.Equal(expected, IndexedHit(list, index, x, y));
+                        Assert.Equal(expected, GameManager.RegionAtWalkingAll(list.ToArray(), x, y)?.Id);
                     }
                 }
             },
@@ -51,12 +53,15 @@ public sealed class RegionHitIndexTests
     {
         var data = Parse(File.ReadAllBytes(Path.Combine(RepositoryPaths.Resources, "Levels", id + "_bytes.bytes")));
         var index = Assert.IsType<RegionHitIndex>(data.HitIndex);
+        var regions = data.Regions.ToArray();
         var random = new Random(5);
         for (var n = 0; n < 4000; n++)
         {
             var x = random.Next(-2, data.ImageWidth + 2);
             var y = random.Next(-2, data.ImageHeight + 2);
-            Assert.Equal(ReferenceHit(data.Regions, x, y), IndexedHit(data.Regions, index, x, y));
+            var expected = ReferenceHit(data.Regions, x, y);
+            Assert.Equal(expected, IndexedHit(data.Regions, index, x, y));
+            Assert.Equal(expected, GameManager.RegionAtWalkingAll(regions, x, y)?.Id);
         }
     }
 

@@ -62,7 +62,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void CellsRecycledWhileTheirThumbnailsLoadCancelTheirLoadsAndNeverShowAnotherPicture()
+    public void CellsRecycledWhileTheirThumbnailsAreDrawnNeverShowAnotherPictureAndNothingIsParsed()
     {
         // Fling down the grid a screen at a time without waiting for the thumbnails.
         for (var i = 0; i < 8; i++)
@@ -100,9 +100,39 @@ public sealed class GameFlowTests : IDisposable
 
         Assert.InRange(shown, 6, 30);
 
-        // Only the pictures of cells still on screen (and none of those flung past) were kept parsed.
-        var parsed = Rules.AllLevels.Count(l => l.LevelFileData != null);
-        Assert.True(parsed < 60, $"{parsed} pictures parsed for a grid fling");
+        // Thumbnails are drawn from the pictures' files: a fling parses no picture at all.
+        Assert.DoesNotContain(Rules.AllLevels, l => l.LevelFileData != null);
+    }
+
+    [Fact]
+    public void ATapOnAPictureWhoseThumbnailIsStillQueuedSetsItUpAtOnceAheadOfTheQueue()
+    {
+        // The wheel jumps the grid by whole rows at once: the new cells' thumbnails queue behind one upload a frame.
+        var view = Library.LevelListScrollView!.View!;
+        var centre = view.LocalToScreen(view.Rect.Center);
+        host.Script.Move(centre).Scroll(new Vector2(0f, -12f)).NextFrame();
+        host.Step();
+        var renderer = ThumbnailRenderer.Instance!;
+        var handler = Library.LevelListHandler!;
+        var waiting = Enumerable.Range(handler.TopItemIndex, handler.BottomItemIndex - handler.TopItemIndex + 1)
+            .Select(i => VisibleCell(handler, handler.DataObjects[i]))
+            .Where(c => c.Thumbnail!.IsWaiting && renderer.Queue.Contains(c.Thumbnail))
+            .ToList();
+        Assert.True(waiting.Count >= 2, $"{waiting.Count} queued thumbnails");
+        var cell = waiting[^1];
+        var level = handler.DataObjects[handler.DataObjects.ToList().FindIndex(l => l.Id == cell.LevelId)];
+        Assert.Null(level.LevelFileData);
+
+        // The cell's tap handler: the picture is set up before the handler returns, whatever the queue holds.
+        LevelListItem.SelectLevel(level);
+        Assert.Same(level, Rules.ActiveLevelData);
+        Assert.False(Rules.IsLevelLoading);
+        Assert.NotEmpty(Game.ColorList!.ColorListItems);
+        Assert.Empty(LoadManager.Instance!.ActiveLoadingOperations);
+        Assert.NotEmpty(renderer.Queue);
+        host.Step();
+        Assert.True(Game.PictureArea!.PictureCreator!.PictureImages[0].Mesh.VertexCount > 0);
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -154,20 +154,19 @@ public sealed class ShippedThemeTests : IDisposable
         Open(ColorSchemePreference.Dark);
         Assert.True(ThemeManager.Instance!.IsNight);
         host!.StepFrames(30);
-        var pictures = App.Scene.FindComponents<PictureImage>();
-        Assert.NotEmpty(pictures);
 
-        // Unpainted regions are white paper and outlines black, at night as by day.
-        foreach (var picture in pictures)
-        {
-            Assert.All(picture.Mesh.Colors.ToArray(), c => Assert.True(c == Color32.White || c == Color32.Black, $"{picture.Object.Path}: {c}"));
-        }
-
-        // The grid shows each picture as one texture drawn untinted.
-        var thumbnails = App.Scene.FindComponents<PictureThumbnail>();
+        // The grid shows each picture as one texture drawn untinted: unpainted regions white paper and outlines black
+        // (greys where they are thinner than a pixel), at night as by day.
+        var thumbnails = App.Scene.FindComponents<PictureThumbnail>().Where(t => t.Texture != null).ToList();
         Assert.NotEmpty(thumbnails);
         Assert.All(thumbnails, t => Assert.Equal("#FFFFFFFF", Hex(t.Color)));
+        foreach (var thumbnail in thumbnails)
+        {
+            var pixels = thumbnail.Texture!.Pixels.ToArray();
+            Assert.All(pixels, c => Assert.True(c.R == c.G && c.G == c.B && c.A == 255, $"{thumbnail.Object.Path}: {c}"));
+            Assert.Contains(Color32.White, pixels);
+        }
 
-        Assert.Equal("#222736FF", Hex(App.Scene.FindComponents<LevelListItem>()[0].GetComponent<RoundedRectGraphic>()!.Color));
+        Assert.Equal("#222736FF", Hex(App.Scene.FindComponents<LevelListItem>().First(c => c.Object.ActiveInHierarchy).GetComponent<RoundedRectGraphic>()!.Color));
     }
 }

@@ -6,7 +6,7 @@ using Tessaline.Tests.Support;
 
 namespace Tessaline.Tests.UI;
 
-/// <summary>Thumbnails drawn off screen by the software rasteriser: their outlines, their cache, their pace and their redraws.</summary>
+/// <summary>Thumbnails drawn on the CPU from the pictures' files: their look against the picture drawn off screen, their outlines, their cache, their pace and their redraws.</summary>
 public sealed class PictureThumbnailTests : IDisposable
 {
     private static readonly Color32 Red = new(220, 30, 40);
@@ -17,6 +17,7 @@ public sealed class PictureThumbnailTests : IDisposable
     private readonly ThumbnailRenderer renderer;
     private readonly SceneObject root;
     private readonly LevelData split;
+    private readonly LevelData broken;
 
     public PictureThumbnailTests()
     {
@@ -25,19 +26,13 @@ public sealed class PictureThumbnailTests : IDisposable
         var lower = new RegionRecord(0, 1, 1, 36, 36, 9, 9, 2, [new(0, 0), new(36, 0), new(0, 36)], [0, 1, 2]);
         var upper = new RegionRecord(1, 3, 3, 36, 36, 31, 31, 2, [new(36, 0), new(36, 36), new(0, 36)], [0, 1, 2]);
         world.AddLevel("split", LevelBytes.Level(40, 40, [(Red.R, Red.G, Red.B), (30, 60, 200)], lower, upper));
-        world.WriteResource("Catalogue.json", """[ { "displayName": "All", "levels": [ { "levelFile": "Levels/split" } ] } ]""");
+        world.AddLevel("broken", [1, 2, 3]);
+        world.WriteResource("Catalogue.json", """[ { "displayName": "All", "levels": [ { "levelFile": "Levels/split" }, { "levelFile": "Levels/broken" } ] } ]""");
         host = world.Start();
         var game = Managers.Add(host);
 
         var managers = new SceneObject("Thumbnails");
         renderer = managers.AddComponent<ThumbnailRenderer>();
-        var layer = new SceneObject("ThumbnailLayer");
-        layer.AddComponent<UIRect>().Stretch();
-        var picture = new SceneObject("Picture");
-        picture.AddComponent<UIRect>();
-        renderer.PictureCreator = picture.AddComponent<PictureCreator>();
-        picture.SetParent(layer);
-        layer.SetParent(managers);
         host.Scene.Add(managers);
 
         root = new SceneObject("UI");
@@ -46,7 +41,7 @@ public sealed class PictureThumbnailTests : IDisposable
         host.Scene.Add(root);
         host.Step();
         split = game.AllLevels[0];
-        Load(split);
+        broken = game.AllLevels[1];
     }
 
     public void Dispose()
@@ -143,9 +138,7 @@ public sealed class PictureThumbnailTests : IDisposable
     [Fact]
     public void ThumbnailsAreDrawnAFewPerFrameInTheOrderTheyAsked()
     {
-        // The time budget is left out of the count: only the number per frame is checked.
-        renderer.RendersPerFrame = 2;
-        renderer.FrameBudgetMs = float.MaxValue;
+            renderer.RendersPerFrame = 2;
         var cells = Enumerable.Range(0, 5).Select(i => Thumbnail(40f + (4f * i))).ToList();
         foreach (var cell in cells)
         {
@@ -166,24 +159,99 @@ public sealed class PictureThumbnailTests : IDisposable
     }
 
     [Fact]
-    public void APictureDroppedFromMemoryBeforeItsTurnIsLoadedAgainAndThenDrawn()
+    public void APictureThatIsNotParsedIsDrawnFromItsFileAndStaysUnparsedAndAClearedThumbnailGetsNothing()
     {
+        Assert.Null(split.LevelFileData);
         var thumbnail = Thumbnail(40f);
         thumbnail.Show(split);
-        split.LevelFileData = null;
-        Assert.True(host.StepUntil(() => thumbnail.Texture != null, TimeSpan.FromSeconds(10)));
-        Assert.NotNull(split.LevelFileData);
+        host.Step();
+        Assert.NotNull(thumbnail.Texture);
+        Assert.Null(split.LevelFileData);
+        Assert.Empty(LoadManager.Instance!.ActiveLoadingOperations);
         Assert.Equal(1, renderer.RenderCount);
 
-        // A cleared thumbnail waits for nothing: its reload is withdrawn.
+        // Cleared while its draw runs: the draw is dropped when it ends and nothing is uploaded for it.
         var other = Thumbnail(48f);
         other.Show(split);
-        split.LevelFileData = null;
-        host.Step();
+        Assert.Contains(other, renderer.Queue);
         other.Clear();
-        host.StepFrames(30);
+        Assert.DoesNotContain(other, renderer.Queue);
+        host.StepFrames(3);
         Assert.Null(other.Texture);
         Assert.Equal(1, renderer.RenderCount);
+        Assert.False(renderer.IsDrawing);
+    }
+
+    [Fact]
+    public void AMalformedFileDrawsNothingLogsOnceAndIsNotAskedForAgain()
+    {
+        var thumbnail = Thumbnail(40f);
+        thumbnail.Show(broken);
+        host.StepFrames(5);
+        Assert.Null(thumbnail.Texture);
+        Assert.False(thumbnail.IsWaiting);
+        Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Equal(0, renderer.RenderCount);
+    }
+
+    [Theory]
+    [InlineData(36f, false)]
+    [InlineData(60f, true)]
+    [InlineData(200f, false)]
+    public void TheThumbnailMatchesThePictureDrawnOffScreenAndBoxFilteredAsBefore(float frameSize, bool colourOne)
+    {
+        // The former renderer: the picture's own meshes rendered off screen at three times the size, then box-filtered.
+        if (colourOne)
+        {
+            split.LevelSaveData.ColoredRegions.Add(0);
+        }
+
+        var thumbnail = Thumbnail(frameSize);
+        thumbnail.Show(split);
+        host.Step();
+        var texture = thumbnail.Texture!;
+        Load(split);
+        var former = FormerThumbnail(split, thumbnail.ShownKey, 0.5f);
+        Assert.Equal((former.Width, former.Height), (texture.Width, texture.Height));
+        var total = 0L;
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                var a = texture.GetPixel(x, y);
+                var b = former.GetPixel(x, y);
+                var d = System.Math.Max(System.Math.Abs(a.R - b.R), System.Math.Max(System.Math.Abs(a.G - b.G), System.Math.Abs(a.B - b.B)));
+                Assert.True(d <= 60, $"pixel ({x}, {y}) is {a}, drawn off screen {b}");
+                total += d;
+            }
+        }
+
+        Assert.True(total / (double)(texture.Width * texture.Height) < 4.0, $"mean difference {total / (double)(texture.Width * texture.Height):0.00}");
+
+        // Inside the regions: the coloured one in its colour exactly, the other white; the gap between them dark.
+        var w = texture.Width;
+        Assert.Equal(colourOne ? Red : Color32.White, texture.GetPixel(w / 6, w / 6));
+        Assert.Equal(Color32.White, texture.GetPixel(w - 1 - (w / 6), w - 1 - (w / 6)));
+        var darkest = Enumerable.Range(0, w).Min(x => texture.GetPixel(x, w / 2).G);
+        Assert.True(darkest < 150, $"the darkest pixel across the outline is {darkest}");
+    }
+
+    [Fact]
+    public void TheFileAndTheParseOfAShippedPictureDrawTheSamePixels()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "mosaic_bytes.bytes"));
+        var data = LevelFileLoader.LoadWorker.Parse(bytes);
+        var raster = new ThumbnailRaster();
+        var fromFile = new Color32[140 * 140];
+        var fromParse = new Color32[140 * 140];
+        Assert.True(raster.TryDraw(bytes, [0, 3, 5], 140, 140, 1f, fromFile, out var w1, out var h1));
+        Assert.True(new ThumbnailRaster().TryDraw(data, [0, 3, 5], 140, 140, 1f, fromParse, out var w2, out var h2));
+        Assert.Equal((w1, h1), (w2, h2));
+        Assert.Equal(fromParse, fromFile);
+        Assert.Contains(fromFile.Take(w1 * h1), p => p != Color32.White && p.R + p.G + p.B > 100);
+
+        // A file the parser refuses draws nothing, whatever the raster had drawn before.
+        Assert.False(raster.TryDraw(bytes.AsSpan(0, bytes.Length / 2), [], 140, 140, 1f, fromFile, out _, out _));
     }
 
     [Theory]
@@ -214,6 +282,38 @@ public sealed class PictureThumbnailTests : IDisposable
         picture.SetParent(frame);
         frame.SetParent(root);
         return thumbnail;
+    }
+
+    // The thumbnail as the former renderer drew it: the picture's meshes at three times the size, rendered off screen.
+    private static Texture2D FormerThumbnail(LevelData levelData, ThumbnailKey key, float pixelsPerUnit)
+    {
+        var data = levelData.LevelFileData!;
+        var layer = new SceneObject("FormerLayer");
+        layer.AddComponent<UIRect>().Stretch();
+        var picture = new SceneObject("Picture");
+        picture.AddComponent<UIRect>();
+        var creator = picture.AddComponent<PictureCreator>();
+        picture.SetParent(layer);
+        App.Scene.Add(layer);
+        var extent = ThumbnailRenderer.Extent(data);
+        var (width, height) = ThumbnailRaster.FittedSize(extent, key.FrameWidth, key.FrameHeight, pixelsPerUnit);
+        const int k = 3;
+        var s = MathF.Max(width * k / extent.Width, height * k / extent.Height);
+        var rect = creator.RectT;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(data.ImageWidth, data.ImageHeight);
+        rect.LocalScale = new Vector3(s, s, 1f);
+        rect.AnchoredPosition = new Vector2(-s * extent.XMin, s * (data.ImageHeight - extent.YMax));
+        creator.Setup(levelData, null);
+        using var target = new RenderTarget(width * k, height * k);
+        var origin = rect.LocalToScreen(new Vector2(extent.XMin, extent.YMax - data.ImageHeight));
+        App.Host.UI.RenderToTarget(creator.Object, target, new Rect(origin.X, origin.Y, target.Width, target.Height), Color.White);
+        var texture = new Texture2D(width, height);
+        PixelReduce.Box(target.Pixels, target.Width, 0, 0, width * k, height * k, texture.Pixels, width, height);
+        layer.Destroy();
+        return texture;
     }
 
     private void Load(LevelData level)

@@ -78,6 +78,37 @@ public sealed class RecyclableListTests : IDisposable
     }
 
     [Fact]
+    public void ARowScrolledOutMovesStraightToTheRowScrolledInStayingActiveWithItsMeshesAndSparesAreClonedAtSetup()
+    {
+        var created = 0;
+        handler.OnListItemCreated = _ => created++;
+        handler.SpareListItems = 4;
+        handler.Setup();
+        Assert.Equal(16, created);
+        Assert.Equal(16, handler.ListItemPool.PoolObjects.Count);
+        Assert.Equal(4, handler.ListItemPool.PoolObjects.Count(p => p.IsInPool));
+        scene.Host.Step();
+
+        // The first row's cells, their images built, are the ones that show the fifth row.
+        var firstRow = Range(0, 2).Select(i => handler.Placeholders[i].Object.Children[0]).ToList();
+        var images = firstRow.Select(o => o.GetComponent<Image>()!).ToList();
+        var rebuilds = scene.Host.UI.Rebuilds;
+        ScrollTo(100f);
+        Assert.Equal(Range(3, 14), Shown());
+        Assert.Equal(firstRow, Range(12, 14).Select(i => handler.Placeholders[i].Object.Children[0]));
+        Assert.All(images, i => Assert.False(i.IsDirty));
+        Assert.Equal(rebuilds, scene.Host.UI.Rebuilds);
+        Assert.Equal(16, created);
+        Assert.Equal(4, handler.ListItemPool.PoolObjects.Count(p => p.IsInPool));
+
+        // A jump past the whole view moves every cell across and clones none.
+        ScrollTo(600f);
+        Assert.Equal(Range(18, 29), Shown());
+        Assert.Equal(16, created);
+        Assert.Equal(4, handler.ListItemPool.PoolObjects.Count(p => p.IsInPool));
+    }
+
+    [Fact]
     public void ALongJumpFindsTheNewWindowWithoutTouchingTheSkippedItemsInBothDirections()
     {
         handler.Setup();

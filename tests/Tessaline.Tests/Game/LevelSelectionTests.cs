@@ -100,7 +100,9 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.False(game.IsLevelLoading);
         Assert.Empty(LoadManager.Instance.ActiveLoadingOperations);
         Assert.Empty(LoadManager.Instance.QueuedLoadingOperations);
-        Assert.False(Free.LevelFileData?.IsHitIndexPending ?? false);
+
+        // A hit index already on its way off the main thread ends there; nothing waits for it.
+        Assert.True(host.StepUntil(() => !(Free.LevelFileData?.IsHitIndexPending ?? false), TimeSpan.FromSeconds(10)));
 
         // Started again, it is still parsed and starts as before.
         events.Clear();

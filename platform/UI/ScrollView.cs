@@ -17,6 +17,7 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
     private bool dragging;
     private int dragPointer = -1;
     private bool notified;
+    private Vector2? wheelTarget;
 
     /// <summary>The rectangle that moves.</summary>
     public UIRect? Content { get; set; }
@@ -38,6 +39,11 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
 
     /// <summary>Content units moved per wheel step.</summary>
     public float WheelSensitivity { get; set; } = 80f;
+
+    /// <summary>Seconds in which a wheel step covers most of its way (about 95 %); 0 jumps at once.</summary>
+    /// <remarks>The glide spreads the cells a step brings into view over a few frames, and reads as a scroll rather
+    /// than a jump.</remarks>
+    public float WheelGlide { get; set; } = 0.12f;
 
     /// <summary>The coasting velocity in content units per second.</summary>
     public Vector2 Velocity { get; set; }
@@ -86,15 +92,20 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
             }
 
             Velocity = Vector2.Zero;
+            wheelTarget = null;
             MoveTo(p);
         }
     }
 
-    /// <summary>Stops coasting.</summary>
-    public void StopMovement() => Velocity = Vector2.Zero;
+    /// <summary>Stops coasting and any wheel glide.</summary>
+    public void StopMovement()
+    {
+        Velocity = Vector2.Zero;
+        wheelTarget = null;
+    }
 
     /// <inheritdoc/>
-    public void OnDragPrepare(PointerEvent e) => Velocity = Vector2.Zero;
+    public void OnDragPrepare(PointerEvent e) => StopMovement();
 
     /// <inheritdoc/>
     public void OnBeginDrag(PointerEvent e)
@@ -108,7 +119,7 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
         dragPointer = e.PointerId;
         dragStartPointer = local;
         dragStartContent = Content.AnchoredPosition;
-        Velocity = Vector2.Zero;
+        StopMovement();
     }
 
     /// <inheritdoc/>
@@ -157,7 +168,9 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
         }
 
         var step = e.WheelDelta * WheelSensitivity;
-        var p = Content.AnchoredPosition;
+
+        // Steps that come while a glide runs add to where it was going.
+        var p = wheelTarget ?? Content.AnchoredPosition;
 
         // Wheel up shows what lies above: the content moves down.
         if (Vertical)
@@ -175,7 +188,13 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
         }
 
         Velocity = Vector2.Zero;
-        MoveTo(p);
+        if (WheelGlide <= 0f)
+        {
+            MoveTo(p);
+            return;
+        }
+
+        wheelTarget = Clamp(p);
     }
 
     /// <inheritdoc/>
@@ -198,7 +217,19 @@ public sealed class ScrollView : Component, IDragPrepareListener, IDragStartList
 
         var dt = App.Time.DeltaTime;
         var p = Content.AnchoredPosition;
-        if (dragging)
+        if (wheelTarget is { } target && !dragging)
+        {
+            // Exponential approach: 95 % of the way in WheelGlide seconds, the last half pixel at once.
+            var next = dt > 0f ? Vector2.Lerp(p, target, 1f - MathF.Exp(-3f * dt / WheelGlide)) : p;
+            if (Vector2.Distance(next, target) < 0.5f)
+            {
+                next = target;
+                wheelTarget = null;
+            }
+
+            MoveTo(next);
+        }
+        else if (dragging)
         {
             if (dt > 0f)
             {

@@ -173,10 +173,32 @@ public sealed class ScrollAndGridTests : IDisposable
     {
         ui.Input.Move(UIFixture.Screen(540, 960)).Scroll(new Vector2(0, -3));
         ui.Host.Step();
-        Assert.Equal(3 * scroll.WheelSensitivity, content.AnchoredPosition.Y, 3);
-        ui.Input.Scroll(new Vector2(0, 10));
+
+        // The step glides: part of the way on the next frame, all of it within a fraction of a second.
         ui.Host.Step();
+        Assert.InRange(content.AnchoredPosition.Y, 1f, (3 * scroll.WheelSensitivity) - 1f);
+        ui.Host.StepFrames(30);
+        Assert.Equal(3 * scroll.WheelSensitivity, content.AnchoredPosition.Y, 3);
+
+        // Steps during a glide add up, and the end is kept in bounds.
+        ui.Input.Scroll(new Vector2(0, 2));
+        ui.Host.StepFrames(2);
+        ui.Input.Scroll(new Vector2(0, 8));
+        ui.Host.StepFrames(30);
         Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ADragStopsAWheelGlideWhereItIs()
+    {
+        ui.Input.Move(UIFixture.Screen(540, 960)).Scroll(new Vector2(0, -3));
+        ui.Host.StepFrames(2);
+        var caught = content.AnchoredPosition.Y;
+        var at = UIFixture.Screen(540, 960);
+        ui.Input.Drag(at, at, steps: 1);
+        ui.Host.StepFrames(30);
+        Assert.InRange(content.AnchoredPosition.Y, caught - 1f, caught + 20f);
+        Assert.True(content.AnchoredPosition.Y < (3 * scroll.WheelSensitivity) - 1f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quorvel.Platform;
@@ -76,7 +77,7 @@ public sealed partial class LevelFileLoader
                 throw new InvalidDataException($"Negative colour count {count} at byte {byteIndex - 4}.");
             }
 
-            Need((long)count * PaletteEntrySize, $"{count} palette entries");
+            Need((long)count * PaletteEntrySize, "{0} palette entries", count);
             colorCount = count;
             var colors = new List<Color>(count);
             levelFileData.Colors = colors;
@@ -104,7 +105,7 @@ public sealed partial class LevelFileLoader
             var count = GetNextInt();
             if (count > 0)
             {
-                Need((long)count * MinRegionRecordSize, $"{count} region records");
+                Need((long)count * MinRegionRecordSize, "{0} region records", count);
             }
 
             var regions = new List<Region>(System.Math.Max(count, 0));
@@ -133,7 +134,7 @@ public sealed partial class LevelFileLoader
         /// <summary>Reads one whole region record; the region's id is its position in the file.</summary>
         public Region ParseRegion(int id)
         {
-            Need(36, $"the fixed part of region {id}");
+            Need(36, "the fixed part of region {0}", id);
             var colorIndex = GetNextInt();
             if (colorIndex >= colorCount)
             {
@@ -178,7 +179,7 @@ public sealed partial class LevelFileLoader
             }
 
             // The triangle index count always follows the points.
-            Need((long)count * 8 + 4, $"{count} points");
+            Need((long)count * 8 + 4, "{0} points", count);
             var points = new List<Vector2>(count);
             CollectionsMarshal.SetCount(points, count);
             var target = CollectionsMarshal.AsSpan(points);
@@ -214,7 +215,7 @@ public sealed partial class LevelFileLoader
                 throw new InvalidDataException($"Triangle index count {count} at byte {byteIndex - 4} is not a multiple of 3.");
             }
 
-            Need((long)count * 4, $"{count} triangle indices");
+            Need((long)count * 4, "{0} triangle indices", count);
             var triangles = new List<int>(count);
             CollectionsMarshal.SetCount(triangles, count);
             var target = CollectionsMarshal.AsSpan(triangles);
@@ -272,6 +273,16 @@ public sealed partial class LevelFileLoader
             if (bytes > Remaining)
             {
                 throw new InvalidDataException($"The file ends too early: {what} need {bytes} bytes at byte {byteIndex}, but only {Remaining} are left.");
+            }
+        }
+
+        // As above, naming what is read by a number: the name is only formatted for the error, so a whole file's
+        // records are checked without a string each.
+        private void Need(long bytes, string what, int number)
+        {
+            if (bytes > Remaining)
+            {
+                Need(bytes, string.Format(CultureInfo.CurrentCulture, what, number));
             }
         }
     }

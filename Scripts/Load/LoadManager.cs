@@ -46,6 +46,9 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     /// <remarks>The largest shipped picture parses in about a tenth of a millisecond; ten times its size still fits a frame.</remarks>
     public long MaxLoadNowBytes { get; set; } = 1 << 20;
 
+    /// <summary>The level files read lately for the library's thumbnails; <see cref="TryLoadNow"/> parses a picture from them instead of reading its file.</summary>
+    public LevelBytesCache RecentFiles { get; } = new();
+
     /// <summary>Reads and parses a shipped picture at once, on the calling thread, when its file is small enough and no load of it is pending; false leaves it to <see cref="Load"/>.</summary>
     /// <remarks>
     /// The picture joins the parsed pictures as a finished load would. Its hit index is built on a pool thread a
@@ -68,6 +71,18 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
 
         try
         {
+            // The grid drew the cell from the same file moments ago: its bytes are still held.
+            if (RecentFiles.TryGet(file, out var recent))
+            {
+                if (recent.LongLength > MaxLoadNowBytes)
+                {
+                    return false;
+                }
+
+                levelData.LevelFileData = LevelFileLoader.LoadWorker.Parse(recent);
+                return Loaded(levelData);
+            }
+
             // One open and one read: a stat of the path first costs as much as reading the file.
             using var handle = File.OpenHandle(file);
             var length = RandomAccess.GetLength(handle);
@@ -96,9 +111,7 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
             return false;
         }
 
-        AddToLoadQueue(levelData);
-        indexLater.Add((levelData.LevelFileData, App.Time.FrameCount + IndexDelayFrames));
-        return true;
+        return Loaded(levelData);
     }
 
     /// <summary>Requests a picture; the same as <see cref="Load"/>.</summary>
@@ -284,8 +297,17 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
         op.LevelFileLoader.Start(op.LevelData);
     }
 
+    // A picture parsed on the spot joins the parsed pictures; its hit index waits for the first frames.
+    private bool Loaded(LevelData levelData)
+    {
+        AddToLoadQueue(levelData);
+        indexLater.Add((levelData.LevelFileData!, App.Time.FrameCount + IndexDelayFrames));
+        return true;
+    }
+
     internal void OnLowMemory()
     {
+        RecentFiles.Clear();
         MaxLoadedLevels = System.Math.Max(loadedLevelsQueue.Count - 2, 1);
         Logger.Log($"Low memory, setting maxLoadedLevels to {MaxLoadedLevels} (Num loaded levels == {loadedLevelsQueue.Count})");
         TryUnloadingLevels();

@@ -6,10 +6,11 @@ namespace Quorvel.Tessaline;
 /// <summary>Draws picture thumbnails on the CPU on pool threads, straight from each picture's level bytes file, and hands at most <see cref="RendersPerFrame"/> finished ones to their textures per frame.</summary>
 /// <remarks>
 /// At most <see cref="MaxDraws"/> thumbnails are drawn at once (the load manager's limit, kept by the renderer on its
-/// own: thumbnails never queue before a picture's start). A draw parses nothing into memory and keeps nothing of the
-/// picture; a picture already parsed is drawn from its parse. Each draw owns pinned buffers that grow once to the
-/// largest file and thumbnail, and textures dropped from the cache are kept as spares of their size, so scrolling
-/// through the library allocates nothing once they have grown. The textures are kept in a <see cref="ThumbnailCache"/>
+/// own: thumbnails never queue before a picture's start). A draw parses nothing into memory; a picture already parsed
+/// is drawn from its parse. A file read is copied into the load manager's <see cref="LoadManager.RecentFiles"/>, so a
+/// tap on the cell and a redraw need no read; that copy is the only allocation of a draw. Each draw owns pinned
+/// buffers that grow once to the largest file and thumbnail, and textures dropped from the cache are kept as spares of
+/// their size. The textures are kept in a <see cref="ThumbnailCache"/>
 /// by picture, progress and frame size, so a cell scrolled back into view, or a second cell of the same picture, shows
 /// it at once. When the host waits for background work (headless runs), each frame waits for the draws it started.
 /// </remarks>
@@ -198,11 +199,19 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
                 continue;
             }
 
+            var recent = RecentFiles();
             var cached = cache.Acquire(key);
             if (cached != null)
             {
                 queue.RemoveAt(i);
                 thumbnail.Use(key, cached);
+
+                // Shown again: its file's bytes stay among the recent ones.
+                if (recent != null && level.LevelFileData == null && FileOf(level) is { } shown)
+                {
+                    recent.Touch(shown);
+                }
+
                 continue;
             }
 
@@ -222,7 +231,14 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
                 continue;
             }
 
-            free.Start(++nextTicket, thumbnail, key, file, data, level.LevelSaveData.ColoredRegions, pixelsPerUnit, Supersample, MaxRenderSize);
+            byte[]? known = null;
+            if (file != null && recent != null && recent.TryGet(file, out var held))
+            {
+                known = held;
+            }
+
+            var keep = file != null && known == null && recent != null && recent.MaxFiles > 0 ? recent.MaxBytes : 0L;
+            free.Start(++nextTicket, thumbnail, key, file, data, known, keep, level.LevelSaveData.ColoredRegions, pixelsPerUnit, Supersample, MaxRenderSize);
             free = FreeDraw();
         }
     }
@@ -235,6 +251,11 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
         {
             var thumbnail = d.Thumbnail!;
             var key = d.Key;
+            if (d.Succeeded && d.Kept != null && d.FilePath != null)
+            {
+                RecentFiles()?.Add(d.FilePath, d.Kept);
+            }
+
             if (!d.Succeeded)
             {
                 d.Release();
@@ -264,6 +285,8 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
             handed++;
         }
     }
+
+    private static LevelBytesCache? RecentFiles() => LoadManager.Exists() ? LoadManager.Instance?.RecentFiles : null;
 
     private Draw? FreeDraw()
     {
@@ -378,8 +401,9 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
         private int[] colored = [];
         private int coloredCount;
         private int state;
-        private string? file;
         private LevelFileData? data;
+        private byte[]? known;
+        private long keep;
         private float pixelsPerUnit;
 
         public DrawState State => (DrawState)Volatile.Read(ref state);
@@ -400,13 +424,21 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
 
         public string? Error { get; private set; }
 
-        public void Start(long ticket, PictureThumbnail thumbnail, ThumbnailKey key, string? file, LevelFileData? data, HashSet<int> coloredRegions, float pixelsPerUnit, int supersample, int maxRenderSize)
+        // The file drawn from, and a copy of its bytes when the draw read it and was asked to keep files of its size.
+        public string? FilePath { get; private set; }
+
+        public byte[]? Kept { get; private set; }
+
+        public void Start(long ticket, PictureThumbnail thumbnail, ThumbnailKey key, string? file, LevelFileData? data, byte[]? known, long keep, HashSet<int> coloredRegions, float pixelsPerUnit, int supersample, int maxRenderSize)
         {
             Ticket = ticket;
             Thumbnail = thumbnail;
             Key = key;
-            this.file = file;
+            FilePath = file;
             this.data = data;
+            this.known = known;
+            this.keep = keep;
+            Kept = null;
             this.pixelsPerUnit = pixelsPerUnit;
             raster.Supersample = supersample;
             raster.MaxRenderSize = maxRenderSize;
@@ -446,9 +478,23 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
                     Succeeded = raster.TryDraw(data, ids, Key.FrameWidth, Key.FrameHeight, pixelsPerUnit, Pixels, out var w, out var h);
                     (Width, Height) = (w, h);
                 }
+                else if (known != null)
+                {
+                    Succeeded = raster.TryDraw(known, ids, Key.FrameWidth, Key.FrameHeight, pixelsPerUnit, Pixels, out var w, out var h);
+                    (Width, Height) = (w, h);
+                    if (!Succeeded)
+                    {
+                        Error = "the level bytes file is malformed";
+                    }
+                }
                 else
                 {
-                    var length = Read(file!);
+                    var length = Read(FilePath!);
+                    if (length <= keep)
+                    {
+                        Kept = bytes.AsSpan(0, length).ToArray();
+                    }
+
                     Succeeded = raster.TryDraw(bytes.AsSpan(0, length), ids, Key.FrameWidth, Key.FrameHeight, pixelsPerUnit, Pixels, out var w, out var h);
                     (Width, Height) = (w, h);
                     if (!Succeeded)
@@ -466,6 +512,7 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
             finally
             {
                 data = null;
+                known = null;
                 Volatile.Write(ref state, (int)DrawState.Finished);
                 finished.Set();
             }
@@ -479,6 +526,8 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
         {
             Thumbnail = null;
             Key = default;
+            FilePath = null;
+            Kept = null;
             Volatile.Write(ref state, (int)DrawState.Idle);
         }
 

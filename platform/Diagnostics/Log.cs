@@ -73,8 +73,34 @@ public static class Log
 }
 
 /// <summary>Writes entries to standard error, warnings and errors marked by level.</summary>
+/// <remarks>
+/// Information lines are written by a background thread, so a frame never waits on the console for a line no player
+/// sees; a warning or an error is written at once, after the lines before it. Whatever is left is written when the
+/// process exits, or by <see cref="Flush"/>.
+/// </remarks>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly Lock pendingLock = new();
+    private readonly Lock writeLock = new();
+    private List<string> pending = [];
+    private List<string> writing = [];
+    private readonly object wake = new();
+    private bool woken;
+    private readonly TextWriter? output;
+    private Thread? writer;
+
+    /// <summary>Creates a sink writing to standard error.</summary>
+    public ConsoleLogSink()
+    {
+    }
+
+    /// <summary>Creates a sink writing to the given writer instead of standard error.</summary>
+    public ConsoleLogSink(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        this.output = output;
+    }
+
     /// <summary>The lowest level written.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
@@ -92,7 +118,84 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Error => "error: ",
             _ => string.Empty,
         };
-        Console.Error.WriteLine(prefix + message);
+        if (level != LogLevel.Info)
+        {
+            lock (writeLock)
+            {
+                WritePending();
+                (output ?? Console.Error).WriteLine(prefix + message);
+            }
+
+            return;
+        }
+
+        bool first;
+        lock (pendingLock)
+        {
+            first = pending.Count == 0;
+            pending.Add(message);
+            if (writer == null)
+            {
+                writer = new Thread(WriteInBackground) { IsBackground = true, Name = "Console log" };
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+                writer.Start();
+            }
+        }
+
+        // The writer is woken once per batch: lines logged before it runs join the same write.
+        if (first)
+        {
+            lock (wake)
+            {
+                woken = true;
+                Monitor.Pulse(wake);
+            }
+        }
+    }
+
+    /// <summary>Writes the information lines still waiting, on the calling thread.</summary>
+    public void Flush()
+    {
+        lock (writeLock)
+        {
+            WritePending();
+        }
+    }
+
+    // Takes the waiting lines and writes them; the caller holds the write lock, so lines keep their order, while new
+    // lines are only held up for the swap.
+    private void WritePending()
+    {
+        lock (pendingLock)
+        {
+            (pending, writing) = (writing, pending);
+        }
+
+        var to = output ?? Console.Error;
+        foreach (var line in writing)
+        {
+            to.WriteLine(line);
+        }
+
+        writing.Clear();
+    }
+
+    private void WriteInBackground()
+    {
+        while (true)
+        {
+            lock (wake)
+            {
+                while (!woken)
+                {
+                    Monitor.Wait(wake);
+                }
+
+                woken = false;
+            }
+
+            Flush();
+        }
     }
 }
 

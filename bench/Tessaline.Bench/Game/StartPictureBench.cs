@@ -9,8 +9,10 @@ namespace Tessaline.Bench.Game;
 /// <remarks>
 /// The tap is the grid cell's handler (<see cref="GameManager.LevelSelected"/>) in the shipped start scene, run headless;
 /// it ends once the game screen has set up the picture and its palette and the frame that builds their meshes has run.
-/// The picture is dropped from memory before each tap, so every tap reads, parses and builds it afresh. The hit index,
-/// which a start leaves to a pool thread, is not part of it: taps before it is ready walk every region instead.
+/// The picture is found by the library's search, so its cell is on screen and its thumbnail drawn before the taps, as
+/// a player reaches it. The picture is dropped from memory before each tap, so every tap parses and builds it afresh;
+/// the cold tap also drops the level file's bytes the grid keeps, so it reads the file as well. The hit index, which a
+/// start leaves to a pool thread, is not part of either: taps before it is ready walk every region instead.
 /// </remarks>
 [MemoryDiagnoser]
 public class StartPictureBench
@@ -20,10 +22,25 @@ public class StartPictureBench
     private LevelData? level;
     private GameScreen? game;
     private byte[] bytes = [];
+    private string file = "";
 
-    /// <summary>Loads the start scene and finds the largest shipped picture.</summary>
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>Loads the start scene, finds the largest shipped picture and warms the tap after its cell was drawn.</summary>
+    [GlobalSetup(Targets = [nameof(Parse), nameof(ParseWithHitIndex), nameof(TapToPlayable)])]
+    public void Setup() => Setup(cold: false);
+
+    /// <summary>As <see cref="Setup()"/>, warming the tap that reads the file.</summary>
+    [GlobalSetup(Target = nameof(TapToPlayableCold))]
+    public void SetupCold() => Setup(cold: true);
+
+    /// <summary>Frees the host.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host?.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    private void Setup(bool cold)
     {
         dir = Directory.CreateTempSubdirectory("tess-bench-").FullName;
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -39,10 +56,19 @@ public class StartPictureBench
         bytes = File.ReadAllBytes(largest);
         var id = Path.GetFileName(largest)[..^"_bytes.bytes".Length];
         level = GameManager.Instance!.AllLevels.First(l => l.Id == id);
+        file = App.Resources.BundledFileOf(level.ResourcesPath + "_bytes")!;
 
         // A locked picture would open the level popup; unlocked, the tap starts it as it does any new picture.
         GameManager.Instance.UnlockLevel(level);
         Console.WriteLine($"// largest picture: {id}, {bytes.Length} bytes");
+
+        // The player finds the picture by name: its cell is shown and its thumbnail drawn from the file.
+        host.Scene.FindComponent<LibraryScreen>()!.OnSearchChanged(level.DisplayName);
+        host.StepFrames(60);
+        if (!LoadManager.Instance!.RecentFiles.Contains(file))
+        {
+            throw new InvalidOperationException("the grid did not draw the picture's cell");
+        }
 
         // The start runs once per iteration; it is warmed here as the parse is by its own many calls, so both are
         // measured with their code fully optimised (the runtime recompiles a method after 30 calls, on a background
@@ -51,38 +77,29 @@ public class StartPictureBench
         {
             for (var i = 0; i < 40; i++)
             {
-                BackToLibrary();
-                TapToPlayable();
+                if (cold)
+                {
+                    BackToLibraryCold();
+                }
+                else
+                {
+                    BackToLibrary();
+                }
+
+                Tap();
             }
 
             Thread.Sleep(500);
         }
     }
 
-    /// <summary>Frees the host.</summary>
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host?.Dispose();
-        Directory.Delete(dir, true);
-    }
-
     /// <summary>Goes back to the library and drops the picture, so the next tap starts from nothing.</summary>
     [IterationSetup(Target = nameof(TapToPlayable))]
-    public void BackToLibrary()
-    {
-        if (ScreenManager.Instance!.CurrentScreenId == GameManager.GameScreenId)
-        {
-            ScreenManager.Instance.Back();
-        }
+    public void BackToLibrary() => BackToLibrary(cold: false);
 
-        host!.StepFrames(30);
-
-        // The previous start's hit index is built on a pool thread; it is done long before a player's next start.
-        SpinWait.SpinUntil(() => level!.LevelFileData?.IsHitIndexPending != true, TimeSpan.FromSeconds(10));
-        LoadManager.Instance!.UnLoadLevel(level!);
-        host.StepFrames(2);
-    }
+    /// <summary>As <see cref="BackToLibrary()"/>, and drops the level bytes the grid keeps, so the tap reads the file.</summary>
+    [IterationSetup(Target = nameof(TapToPlayableCold))]
+    public void BackToLibraryCold() => BackToLibrary(cold: true);
 
     /// <summary>The parse of the picture's level bytes alone, as a start parses them (the hit index is built later, off the main thread).</summary>
     [Benchmark(Baseline = true)]
@@ -99,7 +116,36 @@ public class StartPictureBench
 
     /// <summary>The tap on the picture's cell, frames until the picture is set up, and the frame that builds its meshes.</summary>
     [Benchmark]
-    public int TapToPlayable()
+    public int TapToPlayable() => Tap();
+
+    /// <summary>The same tap when the grid no longer keeps the picture's level bytes, so the tap reads the file.</summary>
+    [Benchmark]
+    public int TapToPlayableCold() => Tap();
+
+    private void BackToLibrary(bool cold)
+    {
+        if (ScreenManager.Instance!.CurrentScreenId == GameManager.GameScreenId)
+        {
+            ScreenManager.Instance.Back();
+        }
+
+        host!.StepFrames(30);
+
+        // The previous start's hit index is built on a pool thread; it is done long before a player's next start.
+        SpinWait.SpinUntil(() => level!.LevelFileData?.IsHitIndexPending != true, TimeSpan.FromSeconds(10));
+        LoadManager.Instance!.UnLoadLevel(level!);
+        host.StepFrames(2);
+        if (cold)
+        {
+            LoadManager.Instance.RecentFiles.Remove(file);
+        }
+        else if (!LoadManager.Instance.RecentFiles.Contains(file))
+        {
+            throw new InvalidOperationException("the grid no longer keeps the picture's level bytes");
+        }
+    }
+
+    private int Tap()
     {
         GameManager.Instance!.LevelSelected(level!);
         var frames = 0;

@@ -18,6 +18,7 @@ public sealed class PictureThumbnailTests : IDisposable
     private readonly SceneObject root;
     private readonly LevelData split;
     private readonly LevelData broken;
+    private readonly LevelData square;
 
     public PictureThumbnailTests()
     {
@@ -27,7 +28,8 @@ public sealed class PictureThumbnailTests : IDisposable
         var upper = new RegionRecord(1, 3, 3, 36, 36, 31, 31, 2, [new(36, 0), new(36, 36), new(0, 36)], [0, 1, 2]);
         world.AddLevel("split", LevelBytes.Level(40, 40, [(Red.R, Red.G, Red.B), (30, 60, 200)], lower, upper));
         world.AddLevel("broken", [1, 2, 3]);
-        world.WriteResource("Catalogue.json", """[ { "displayName": "All", "levels": [ { "levelFile": "Levels/split" }, { "levelFile": "Levels/broken" } ] } ]""");
+        world.AddLevel("square", LevelBytes.RedSquare());
+        world.WriteResource("Catalogue.json", """[ { "displayName": "All", "levels": [ { "levelFile": "Levels/split" }, { "levelFile": "Levels/broken" }, { "levelFile": "Levels/square" } ] } ]""");
         host = world.Start();
         var game = Managers.Add(host);
 
@@ -42,6 +44,7 @@ public sealed class PictureThumbnailTests : IDisposable
         host.Step();
         split = game.AllLevels[0];
         broken = game.AllLevels[1];
+        square = game.AllLevels[2];
     }
 
     public void Dispose()
@@ -192,6 +195,84 @@ public sealed class PictureThumbnailTests : IDisposable
         Assert.False(thumbnail.IsWaiting);
         Assert.Single(log.Messages(LogLevel.Error));
         Assert.Equal(0, renderer.RenderCount);
+    }
+
+    [Fact]
+    public void ACellDrawnFromItsFileLeavesItsBytesSoTheTapAndARedrawNeedNoReadAndParseTheSamePicture()
+    {
+        var file = App.Resources.BundledFileOf(split.ResourcesPath + "_bytes")!;
+        var original = File.ReadAllBytes(file);
+        var thumbnail = Thumbnail(40f);
+        thumbnail.Show(split);
+        host.Step();
+        var recent = LoadManager.Instance!.RecentFiles;
+        Assert.True(recent.TryGet(file, out var held));
+        Assert.Equal(original, held);
+        Assert.Equal(original.Length, recent.Bytes);
+
+        // The file is gone: only the held bytes can serve the tap's parse and the redraw of a coloured picture.
+        File.Delete(file);
+        Assert.True(LoadManager.Instance.TryLoadNow(split));
+        var expected = LevelFileLoader.LoadWorker.Parse(original);
+        var parsed = split.LevelFileData!;
+        Assert.Equal((expected.ImageWidth, expected.ImageHeight), (parsed.ImageWidth, parsed.ImageHeight));
+        Assert.Equal(expected.Colors, parsed.Colors);
+        Assert.Equal(expected.Regions.Select(r => (r.Id, r.ColorIndex, r.Bounds.MinX, r.Bounds.MinY, r.Bounds.MaxX, r.Bounds.MaxY, r.NumberX, r.NumberY, r.NumberSize)), parsed.Regions.Select(r => (r.Id, r.ColorIndex, r.Bounds.MinX, r.Bounds.MinY, r.Bounds.MaxX, r.Bounds.MaxY, r.NumberX, r.NumberY, r.NumberSize)));
+        Assert.Equal(expected.Regions.SelectMany(r => r.Points), parsed.Regions.SelectMany(r => r.Points));
+        Assert.Equal(expected.Regions.SelectMany(r => r.Triangles), parsed.Regions.SelectMany(r => r.Triangles));
+        Assert.Contains(split, LoadManager.Instance.LoadedLevelsQueue);
+        Assert.True(host.StepUntil(() => !parsed.IsHitIndexPending && parsed.HitIndex != null, TimeSpan.FromSeconds(10)));
+
+        LoadManager.Instance.UnLoadLevel(split);
+        split.LevelSaveData.ColoredRegions.Add(0);
+        thumbnail.Show(split);
+        host.Step();
+        Assert.False(thumbnail.IsWaiting);
+        Assert.True(WithinOf(thumbnail.Texture!.GetPixel(3, 3), Red, 2), $"the coloured region shows {thumbnail.Texture.GetPixel(3, 3)}");
+        Assert.Empty(log.Messages(LogLevel.Error));
+
+        // Without the held bytes the tap reads the file, which is gone, and leaves the picture to the ordinary load.
+        recent.Remove(file);
+        Assert.False(LoadManager.Instance.TryLoadNow(split));
+        Assert.Null(split.LevelFileData);
+    }
+
+    [Fact]
+    public void TheHeldBytesKeepThePicturesShownLatelyWithinTheBoundsAndALowMemoryNoticeDropsThem()
+    {
+        var recent = LoadManager.Instance!.RecentFiles;
+        recent.MaxFiles = 1;
+        string FileOf(LevelData level) => App.Resources.BundledFileOf(level.ResourcesPath + "_bytes")!;
+
+        // One file at most: the picture shown last replaces the one scrolled away; a malformed file is never held.
+        var first = Thumbnail(40f);
+        first.Show(split);
+        host.Step();
+        Assert.True(recent.Contains(FileOf(split)));
+        first.Show(broken);
+        host.StepFrames(3);
+        Assert.True(recent.Contains(FileOf(split)));
+        Assert.False(recent.Contains(FileOf(broken)));
+        first.Show(square);
+        host.Step();
+        Assert.Equal(1, recent.Count);
+        Assert.True(recent.Contains(FileOf(square)));
+        Assert.Equal(new FileInfo(FileOf(square)).Length, recent.Bytes);
+
+        // A file over the byte bound is not held; the notice drops what is.
+        recent.MaxFiles = 8;
+        recent.MaxBytes = new FileInfo(FileOf(split)).Length - 1;
+        first.Show(split);
+        host.Step();
+        Assert.False(recent.Contains(FileOf(split)));
+        Assert.True(recent.Bytes <= recent.MaxBytes);
+        recent.MaxBytes = 8L << 20;
+        split.LevelSaveData.ColoredRegions.Add(1);
+        first.Show(split);
+        host.Step();
+        Assert.Equal(2, recent.Count);
+        App.RaiseLowMemory();
+        Assert.Equal((0, 0L), (recent.Count, recent.Bytes));
     }
 
     [Theory]

@@ -166,7 +166,7 @@ public sealed class VectorStyleTests
             foreach (var p in piece.Paths.SelectMany(path => path))
             {
                 // A vertex off every shaded outline is on a cell edge: as near its second seed as its first.
-                if (shaded.Any(s => DistanceToOutline(s.Paths, p) < 0.01))
+                if (shaded.Any(s => VectorStyles.DistanceToOutline(s.Paths, p) < 0.01))
                 {
                     continue;
                 }
@@ -189,25 +189,6 @@ public sealed class VectorStyleTests
     {
         var points = paths.SelectMany(p => p).ToList();
         return (points.Average(p => p.x), points.Average(p => p.y));
-    }
-
-    private static double DistanceToOutline(PathsD paths, PointD p)
-    {
-        var best = double.MaxValue;
-        foreach (var path in paths)
-        {
-            for (var k = 0; k < path.Count; k++)
-            {
-                var a = path[k];
-                var b = path[(k + 1) % path.Count];
-                var dx = b.x - a.x;
-                var dy = b.y - a.y;
-                var t = System.Math.Clamp((((p.x - a.x) * dx) + ((p.y - a.y) * dy)) / System.Math.Max(1e-12, (dx * dx) + (dy * dy)), 0, 1);
-                best = System.Math.Min(best, System.Math.Sqrt(System.Math.Pow(a.x + (t * dx) - p.x, 2) + System.Math.Pow(a.y + (t * dy) - p.y, 2)));
-            }
-        }
-
-        return best;
     }
 
     private static PathD Circle(double cx, double cy, double radius)

@@ -584,6 +584,29 @@ internal static class VectorStyles
 
     // Joins fragments of one piece too small or thin for a region to the neighbouring fragment they share the
     // longest cell edge with, smallest first, until none is left weak or alone.
+    /// <summary>The distance from a point to the nearest edge of the outlines.</summary>
+    internal static double DistanceToOutline(PathsD paths, PointD p)
+    {
+        var best = double.MaxValue;
+        foreach (var path in paths)
+        {
+            for (var k = 0; k < path.Count; k++)
+            {
+                var a = path[k];
+                var b = path[(k + 1) % path.Count];
+                var dx = b.x - a.x;
+                var dy = b.y - a.y;
+                var len2 = (dx * dx) + (dy * dy);
+                var t = len2 <= 0 ? 0 : System.Math.Clamp((((p.x - a.x) * dx) + ((p.y - a.y) * dy)) / len2, 0, 1);
+                var ex = a.x + (t * dx) - p.x;
+                var ey = a.y + (t * dy) - p.y;
+                best = System.Math.Min(best, System.Math.Sqrt((ex * ex) + (ey * ey)));
+            }
+        }
+
+        return best;
+    }
+
     private sealed class FragmentMerge
     {
         private readonly List<(int Cell, PathsD Paths)> fragments;
@@ -754,28 +777,6 @@ internal static class VectorStyles
             }
 
             return bestDistance <= OnBisector * 2 ? best : -1;
-        }
-
-        private static double DistanceToOutline(PathsD paths, PointD p)
-        {
-            var best = double.MaxValue;
-            foreach (var path in paths)
-            {
-                for (var k = 0; k < path.Count; k++)
-                {
-                    var a = path[k];
-                    var b = path[(k + 1) % path.Count];
-                    var dx = b.x - a.x;
-                    var dy = b.y - a.y;
-                    var len2 = (dx * dx) + (dy * dy);
-                    var t = len2 <= 0 ? 0 : System.Math.Clamp((((p.x - a.x) * dx) + ((p.y - a.y) * dy)) / len2, 0, 1);
-                    var ex = a.x + (t * dx) - p.x;
-                    var ey = a.y + (t * dy) - p.y;
-                    best = System.Math.Min(best, System.Math.Sqrt((ex * ex) + (ey * ey)));
-                }
-            }
-
-            return best;
         }
     }
 }

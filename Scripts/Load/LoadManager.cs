@@ -92,16 +92,9 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
             }
 
             var bytes = GC.AllocateUninitializedArray<byte>((int)length);
-            var read = 0;
-            while (read < bytes.Length)
+            if (FileReads.ReadInto(handle, bytes) < bytes.Length)
             {
-                var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
-                if (n <= 0)
-                {
-                    return false;
-                }
-
-                read += n;
+                return false;
             }
 
             levelData.LevelFileData = LevelFileLoader.LoadWorker.Parse(bytes);

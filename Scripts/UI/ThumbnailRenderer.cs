@@ -546,19 +546,7 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
                 bytes = GC.AllocateUninitializedArray<byte>((int)System.Math.Max(length, 256 * 1024), pinned: true);
             }
 
-            var read = 0;
-            while (read < length)
-            {
-                var n = RandomAccess.Read(handle, bytes.AsSpan(read, (int)length - read), read);
-                if (n <= 0)
-                {
-                    break;
-                }
-
-                read += n;
-            }
-
-            return read;
+            return FileReads.ReadInto(handle, bytes.AsSpan(0, (int)length));
         }
     }
 }

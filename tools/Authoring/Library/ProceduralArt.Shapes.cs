@@ -85,13 +85,7 @@ internal static partial class ProceduralArt
     // The window of the glass picture, in picture pixels (already moved onto the pixels).
     private static PathsD Arch(int size)
     {
-        var halfWidth = size * 0.42f;
-        var centre = size / 2f;
-        var radius = halfWidth * 1.25f;
-        var apexHeight = MathF.Sqrt((radius * radius) - ((radius - halfWidth) * (radius - halfWidth)));
-        var shoulder = (size * 0.02f) + apexHeight;
-        var leftArc = centre + (radius - halfWidth);
-        var rightArc = centre - (radius - halfWidth);
+        var (halfWidth, centre, radius, shoulder, leftArc, rightArc) = ArchOf(size);
         var body = PathFlattener.Rectangle(centre - halfWidth, shoulder, centre + halfWidth, size * 0.98f);
         var top = PathFlattener.Rectangle(centre - halfWidth, -1, centre + halfWidth, shoulder);
         top = Clipper.Intersect(top, Disc(leftArc, shoulder, radius), FillRule.NonZero, ShapePrecision);

@@ -264,6 +264,17 @@ internal static partial class ProceduralArt
         return (colors, seeds, cells, owner, assigned);
     }
 
+    // The glass picture's pointed arch: its half width and centre, the radius of both side arcs, the height where
+    // they start, and the centres of the left and right arcs (each beyond the opposite side).
+    private static (float HalfWidth, float Centre, float Radius, float Shoulder, float LeftArc, float RightArc) ArchOf(int size)
+    {
+        var halfWidth = size * 0.42f;
+        var centre = size / 2f;
+        var radius = halfWidth * 1.25f;
+        var apexHeight = MathF.Sqrt((radius * radius) - ((radius - halfWidth) * (radius - halfWidth)));
+        return (halfWidth, centre, radius, (size * 0.02f) + apexHeight, centre + (radius - halfWidth), centre - (radius - halfWidth));
+    }
+
     private static RgbaImage StainedGlass(int seed, int size)
     {
         var (colors, _, _, owner, assigned) = GlassLayout(seed, size);
@@ -271,13 +282,7 @@ internal static partial class ProceduralArt
         // A pointed arch: everything outside the window is transparent. Each side is an arc of a circle centred
         // beyond the opposite side, and the two arcs meet at the apex.
         var image = new RgbaImage(size, size);
-        var halfWidth = size * 0.42f;
-        var centre = size / 2f;
-        var radius = halfWidth * 1.25f;
-        var apexHeight = MathF.Sqrt((radius * radius) - ((radius - halfWidth) * (radius - halfWidth)));
-        var shoulder = (size * 0.02f) + apexHeight;
-        var leftArc = centre + (radius - halfWidth);
-        var rightArc = centre - (radius - halfWidth);
+        var (halfWidth, centre, radius, shoulder, leftArc, rightArc) = ArchOf(size);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)

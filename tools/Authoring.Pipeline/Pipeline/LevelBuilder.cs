@@ -108,8 +108,8 @@ internal static class LevelBuilder
     {
         var labs = styled.Image.Palette.Select(c =>
         {
-            var key = PaletteReducer.Pack(c);
-            return PaletteRules.Lab((key >> 16) & 255, (key >> 8) & 255, key & 255);
+            var (r, g, b) = PaletteReducer.ToRgb(c);
+            return PaletteRules.Lab(r, g, b);
         }).ToArray();
         return (a, b) =>
         {
@@ -143,8 +143,7 @@ internal static class LevelBuilder
             if (used[i])
             {
                 remap[i] = picture.Palette.Count;
-                var key = PaletteReducer.Pack(reduced.Palette[i]);
-                picture.Palette.Add(((key >> 16) & 255, (key >> 8) & 255, key & 255));
+                picture.Palette.Add(PaletteReducer.ToRgb(reduced.Palette[i]));
             }
         }
 

@@ -167,6 +167,13 @@ internal static class PaletteReducer
     public static int Pack(Color c) =>
         (Channel(c.R) << 16) | (Channel(c.G) << 8) | Channel(c.B);
 
+    /// <summary>A colour as 8-bit (red, green, blue), rounded as <see cref="Pack(Color)"/> rounds it.</summary>
+    public static (int R, int G, int B) ToRgb(Color c)
+    {
+        var key = Pack(c);
+        return ((key >> 16) & 255, (key >> 8) & 255, key & 255);
+    }
+
     private static int Pack(Vector4 c) =>
         (Channel(c.X) << 16) | (Channel(c.Y) << 8) | Channel(c.Z);
 

@@ -214,7 +214,7 @@ internal static class PictureStyles
     /// <summary>Removes near-white paint (unless allowed) and merges palette entries too alike to tell apart.</summary>
     public static ReducedImage Distinct(ReducedImage reduced, bool allowWhite)
     {
-        var palette = reduced.Palette.Select(ToRgb).ToList();
+        var palette = reduced.Palette.Select(PaletteReducer.ToRgb).ToList();
         var weights = new long[palette.Count];
         foreach (var c in reduced.Classes)
         {
@@ -245,16 +245,10 @@ internal static class PictureStyles
     /// <summary>A colour moved in lightness (and chroma) in L*a*b*, clamped to sRGB.</summary>
     public static Color Tone(Color color, float deltaL, float chroma)
     {
-        var (r, g, b) = ToRgb(color);
+        var (r, g, b) = PaletteReducer.ToRgb(color);
         var lab = PaletteRules.Lab(r, g, b);
         var (nr, ng, nb) = PaletteRules.FromLab(new Vector3(System.Math.Clamp(lab.X + deltaL, 2f, 98f), lab.Y * chroma, lab.Z * chroma));
         return PaletteReducer.ToColor((nr << 16) | (ng << 8) | nb);
-    }
-
-    private static (int R, int G, int B) ToRgb(Color c)
-    {
-        var key = PaletteReducer.Pack(c);
-        return ((key >> 16) & 255, (key >> 8) & 255, key & 255);
     }
 
     // The palette grows by a shadow and a highlight tone of every entry: base i, shadow n + i, highlight 2n + i.

@@ -104,11 +104,7 @@ internal static class VectorBuilder
         }
 
         // Entries too alike to tell apart are merged, heaviest first; near-white paint becomes unpainted paper.
-        var rgb = entries.ConvertAll(c =>
-        {
-            var key = PaletteReducer.Pack(c);
-            return ((key >> 16) & 255, (key >> 8) & 255, key & 255);
-        });
+        var rgb = entries.ConvertAll(PaletteReducer.ToRgb);
         var entryWeights = new long[rgb.Count];
         foreach (var (key, weight) in weights)
         {

@@ -457,8 +457,7 @@ internal static class VectorStyles
         var basis = (c.R, c.G, c.B);
         for (var step = 0; step < 6; step++)
         {
-            var key = PaletteReducer.Pack(PictureStyles.Tone(PaletteReducer.ToColor(c.Rgb), deltaL * (1f + (0.25f * step)), chroma));
-            var tone = ((key >> 16) & 255, (key >> 8) & 255, key & 255);
+            var tone = PaletteReducer.ToRgb(PictureStyles.Tone(PaletteReducer.ToColor(c.Rgb), deltaL * (1f + (0.25f * step)), chroma));
             if (PaletteRules.DeltaE(basis, tone) >= PaletteRules.MinDistance)
             {
                 return IsPaper(new ShapeColor((byte)tone.Item1, (byte)tone.Item2, (byte)tone.Item3), options)

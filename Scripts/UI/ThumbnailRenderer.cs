@@ -148,7 +148,7 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
-        var wait = App.Resources.WaitsForReads;
+        var wait = App.Resources.WaitForReads;
         StartDraws();
         if (wait)
         {

@@ -410,37 +410,28 @@ public sealed class SceneObject
             return;
         }
 
-        // Over copies, as the hooks may add or remove components and children; pooled, as whole subtrees switch often.
-        var count = components.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        components.CopyTo(copy);
+        // Over copies, as the hooks may add or remove components and children.
+        ForEachOfCopy(components, this, static (self, c) => self.RefreshEnabledState(c));
+        ForEachOfCopy(children, this, static (_, child) => child.RefreshSubtreeEnabledState());
+    }
+
+    // Runs the action over a pooled copy of the list, as whole subtrees switch often.
+    private static void ForEachOfCopy<T>(List<T> items, SceneObject self, Action<SceneObject, T> action)
+    {
+        var count = items.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        items.CopyTo(copy);
         try
         {
             for (var i = 0; i < count; i++)
             {
-                RefreshEnabledState(copy[i]);
+                action(self, copy[i]);
             }
         }
         finally
         {
             Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-        }
-
-        count = children.Count;
-        var kids = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
-        children.CopyTo(kids);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                kids[i].RefreshSubtreeEnabledState();
-            }
-        }
-        finally
-        {
-            Array.Clear(kids, 0, count);
-            System.Buffers.ArrayPool<SceneObject>.Shared.Return(kids);
+            System.Buffers.ArrayPool<T>.Shared.Return(copy);
         }
     }
 

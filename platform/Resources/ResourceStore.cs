@@ -44,11 +44,9 @@ public sealed class ResourceStore
     /// <summary>The frame counter requests are timed by; the host sets it.</summary>
     internal Func<long> CurrentFrame { get; set; } = () => 0;
 
-    /// <summary>Whether pending reads are waited for at the frame start (deterministic headless runs).</summary>
-    internal bool WaitForReads { get; set; }
-
-    /// <summary>Whether the host waits for background work within the frame that needs it (deterministic headless runs); other background work should wait too.</summary>
-    public bool WaitsForReads => WaitForReads;
+    /// <summary>Whether pending reads are waited for at the frame start (deterministic headless runs); other background
+    /// work should wait within the frame that needs it too.</summary>
+    public bool WaitForReads { get; internal set; }
 
     /// <summary>Every resource name, in ordinal order.</summary>
     public IEnumerable<string> Names => index.Keys.Order(StringComparer.Ordinal);

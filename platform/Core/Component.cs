@@ -8,6 +8,8 @@ namespace Quorvel.Platform;
 /// </remarks>
 public abstract class Component
 {
+    private bool isDestroyed;
+
     private bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>
@@ -19,7 +21,15 @@ public abstract class Component
 
     internal bool EnabledHookRan { get; set; }
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => isDestroyed;
+        set
+        {
+            isDestroyed = value;
+            UIRect.InvalidateSettledLayouts();
+        }
+    }
 
     /// <summary>Whether the component takes part in updates; a disabled component keeps its state.</summary>
     public bool Enabled

@@ -81,6 +81,7 @@ public sealed class SceneObject
 
         component.Object = this;
         components.Add(component);
+        UIRect.InvalidateSettledLayouts();
         if (IsLive)
         {
             Scene!.CreateComponent(component);
@@ -215,6 +216,7 @@ public sealed class SceneObject
 
     private void NotifyHierarchyChanged()
     {
+        UIRect.InvalidateSettledLayouts();
         for (var i = 0; i < components.Count; i++)
         {
             components[i].HierarchyChanged();
@@ -336,6 +338,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        UIRect.InvalidateSettledLayouts();
         foreach (var child in children)
         {
             child.MarkDestroyed();
@@ -370,6 +373,8 @@ public sealed class SceneObject
         {
             return;
         }
+
+        UIRect.InvalidateSettledLayouts();
 
         if (component.Created)
         {

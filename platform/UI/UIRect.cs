@@ -20,8 +20,13 @@ public sealed class UIRect : Component
     private Vector3 localScale = Vector3.One;
     private float rotation;
 
+    // Bumped by anything that can unsettle a rectangle: a rectangle marked dirty, a component added or destroyed, an
+    // object moved. A rectangle settled at the current value needs no walk up its parents to know it is up to date.
+    private static int layoutEpoch;
+
     private bool localDirty = true;
     private bool worldDirty = true;
+    private int settledEpoch = -1;
     private Rect rect;
     private Vector2 localPosition;
     private Matrix3x2 localMatrix = Matrix3x2.Identity;
@@ -244,8 +249,12 @@ public sealed class UIRect : Component
     internal void MarkLocalDirty()
     {
         localDirty = true;
+        InvalidateSettledLayouts();
         MarkWorldDirty();
     }
+
+    /// <summary>Makes every rectangle check its parents again on its next read.</summary>
+    internal static void InvalidateSettledLayouts() => Interlocked.Increment(ref layoutEpoch);
 
     internal void MarkWorldDirty()
     {
@@ -310,11 +319,20 @@ public sealed class UIRect : Component
 
     private void EnsureLocal()
     {
+        var epoch = Volatile.Read(ref layoutEpoch);
+        if (!localDirty && settledEpoch == epoch)
+        {
+            return;
+        }
+
         // A parent whose size is stale may still mark this rectangle dirty, so it settles first.
         var root = Object?.GetComponent<UIRoot>();
         var topLevel = root != null && root.IsTopLevel;
         var parent = topLevel ? null : ParentRect;
         parent?.EnsureLocal();
+
+        // The value from before the walk: a change made during it makes the next read walk again.
+        settledEpoch = epoch;
         if (!localDirty)
         {
             return;

@@ -124,6 +124,23 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void ADeepRectangleReadOnceFollowsEveryLaterChangeAboveIt()
+    {
+        // Each level stretches over its parent minus 10 units a side, so the grandchild's width tells its chain.
+        var a = ui.Rect("a", size: new(400, 400));
+        var b = ui.Rect("b", a.Object, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: new(-20, -20));
+        var c = ui.Rect("c", b.Object, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: new(-20, -20));
+        Assert.Equal(360, c.Width, 3);
+        Assert.Equal(360, c.Width, 3);
+
+        a.SizeDelta = new Vector2(600, 600);
+        Assert.Equal(560, c.Width, 3);
+
+        var other = ui.Rect("other", size: new(200, 200));
+        b.Object.SetParent(other.Object);
+        Assert.Equal(160, c.Width, 3);
+    }
+    [Fact]
     public void SettingWidthKeepsAnchorsAndChangesSizeDelta()
     {
         var r = ui.Rect("r", anchorMin: new(0, 0), anchorMax: new(0.5f, 1));

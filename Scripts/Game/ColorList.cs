@@ -105,7 +105,13 @@ public sealed class ColorList : Component
                 item.Setup(colors[i], i + 1);
                 item.SetRegionsLeft(RegionsLeft(i));
                 item.SetSelected(i == selectedColorIndex);
-                CheckCompleted(i);
+
+                // The counts above already tell the unfinished colours; only a finished one needs the full check.
+                if (RegionsLeft(i) == 0 && level!.IsColorComplete(i))
+                {
+                    item.SetCompleted();
+                }
+
                 item.Index = i;
                 item.OnListItemClicked = OnColorListItemClicked;
             }

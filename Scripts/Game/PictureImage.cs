@@ -195,10 +195,10 @@ public class PictureImage : RawImage
             var minY = (float)region.Bounds.MinY;
 
             // Written in blocks: these loops run for every vertex of the picture on each rebuild.
-            mesh.AppendVertices(points.Length, out var positions, out var vertexColors, out var uvs);
-            vertexColors.Fill(color);
             if (displaySelectedRegions && texture != null)
             {
+                mesh.AppendVertices(points.Length, out var positions, out var vertexColors, out var uvs);
+                vertexColors.Fill(color);
                 for (var p = 0; p < points.Length; p++)
                 {
                     var point = new Vector2(minX + points[p].X, minY + points[p].Y);
@@ -208,14 +208,14 @@ public class PictureImage : RawImage
             }
             else
             {
+                mesh.AppendVertices(points.Length, out var positions, out var vertexColors);
+                vertexColors.Fill(color);
                 var dx = minX - pivotOffset.X;
                 var dy = minY - pivotOffset.Y;
                 for (var p = 0; p < points.Length; p++)
                 {
                     positions[p] = new Vector3(dx + points[p].X, dy + points[p].Y, 0f);
                 }
-
-                uvs.Clear();
             }
 
             var whole = triangles.Length - (triangles.Length % 3);

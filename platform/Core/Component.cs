@@ -8,9 +8,14 @@ namespace Quorvel.Platform;
 /// </remarks>
 public abstract class Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdatesByType = new();
+
     private bool isDestroyed;
 
     private bool enabled = true;
+
+    /// <summary>Creates the component and notes whether its type has a start or update hook to run.</summary>
+    protected Component() => Updates = UpdatesByType.GetOrAdd(GetType(), static t => Overrides(t, nameof(OnStarted)) || Overrides(t, nameof(OnUpdate)));
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object { get; internal set; } = null!;
@@ -18,6 +23,9 @@ public abstract class Component
     internal bool Created { get; set; }
 
     internal bool Started { get; set; }
+
+    /// <summary>Whether the type overrides <see cref="OnStarted"/> or <see cref="OnUpdate"/>; the scene's update passes over the rest.</summary>
+    internal bool Updates { get; }
 
     internal bool EnabledHookRan { get; set; }
 
@@ -120,4 +128,7 @@ public abstract class Component
     protected virtual void OnDestroyed()
     {
     }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

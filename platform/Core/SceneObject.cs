@@ -474,7 +474,7 @@ public sealed class SceneObject
 
         foreach (var c in components)
         {
-            if (c.Enabled && c.Created && !c.IsDestroyed)
+            if (c.Updates && c.Enabled && c.Created && !c.IsDestroyed)
             {
                 into.Add(c);
             }

@@ -19,6 +19,10 @@ public sealed class Mesh : IDisposable
     private Vector2[] uvs = [];
     private ushort[] indices = [];
 
+    // UVs at and past this vertex are zero (the arrays start zeroed and Clear keeps them), so blocks without
+    // texture coordinates need not write them.
+    private int uvsZeroFrom;
+
     /// <summary>The number of vertices in use.</summary>
     public int VertexCount { get; private set; }
 
@@ -89,7 +93,7 @@ public sealed class Mesh : IDisposable
 
         positions[i] = position;
         colors[i] = color;
-        uvs[i] = uv;
+        SetUv(i, uv);
         VertexCount = i + 1;
         return i;
     }
@@ -112,6 +116,35 @@ public sealed class Mesh : IDisposable
         newPositions = positions.AsSpan(first, count);
         newColors = colors.AsSpan(first, count);
         newUvs = uvs.AsSpan(first, count);
+        uvsZeroFrom = System.Math.Max(uvsZeroFrom, first + count);
+        VertexCount = first + count;
+        return first;
+    }
+
+    /// <summary>Appends a block of vertices whose texture coordinates are zero and hands out the rest of their storage to fill.</summary>
+    /// <remarks>The UVs are written only where an earlier build left some behind, usually never.</remarks>
+    public int AppendVertices(int count, out Span<Vector3> newPositions, out Span<Color32> newColors)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var first = VertexCount;
+        if (first + count > MaxVertices)
+        {
+            throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices.");
+        }
+
+        Reserve(first + count, IndexCount);
+        newPositions = positions.AsSpan(first, count);
+        newColors = colors.AsSpan(first, count);
+        if (first < uvsZeroFrom)
+        {
+            var end = first + count;
+            uvs.AsSpan(first, System.Math.Min(end, uvsZeroFrom) - first).Clear();
+            if (end >= uvsZeroFrom)
+            {
+                uvsZeroFrom = first;
+            }
+        }
+
         VertexCount = first + count;
         return first;
     }
@@ -156,7 +189,7 @@ public sealed class Mesh : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, VertexCount);
         positions[index] = v.Position;
         colors[index] = v.Color;
-        uvs[index] = v.Uv;
+        SetUv(index, v.Uv);
     }
 
     /// <summary>Appends every vertex of a stream as a triangle list (three consecutive vertices per triangle).</summary>
@@ -217,5 +250,14 @@ public sealed class Mesh : IDisposable
         BackendHandle?.Dispose();
         BackendHandle = null;
         BackendVersion = -1;
+    }
+
+    private void SetUv(int index, Vector2 uv)
+    {
+        uvs[index] = uv;
+        if (uv != Vector2.Zero && index >= uvsZeroFrom)
+        {
+            uvsZeroFrom = index + 1;
+        }
     }
 }

@@ -66,25 +66,43 @@ public sealed class Outline : Component, IMeshModifier
         var dy = effectDistance.Y;
         Span<Vector2> offsets = [new(dx, dy), new(dx, -dy), new(-dx, dy), new(-dx, -dy), Vector2.Zero];
         var ec = effectColor;
+        var whole = m - (m % 3);
         for (var copy = 0; copy < offsets.Length; copy++)
         {
-            var shadow = copy < 4;
-            var baseIndex = mesh.VertexCount;
+            var first = mesh.AppendVertices(n, out var newPositions, out var newColors, out var newUvs);
             var off = new Vector3(offsets[copy], 0f);
             for (var i = 0; i < n; i++)
             {
-                var c = colors[i];
-                if (shadow)
-                {
-                    c = new Color(ec.R, ec.G, ec.B, ec.A * (c.A / 255f)).ToColor32();
-                }
-
-                mesh.AddVertex(positions[i] + off, c, uvs[i]);
+                newPositions[i] = positions[i] + off;
             }
 
-            for (var i = 0; i + 2 < m; i += 3)
+            if (copy < 4)
             {
-                mesh.AddTriangle(baseIndex + indices[i], baseIndex + indices[i + 1], baseIndex + indices[i + 2]);
+                // Text vertices share a handful of alphas: convert each once.
+                var lastAlpha = -1;
+                var shadow = default(Color32);
+                for (var i = 0; i < n; i++)
+                {
+                    var a = colors[i].A;
+                    if (a != lastAlpha)
+                    {
+                        lastAlpha = a;
+                        shadow = new Color(ec.R, ec.G, ec.B, ec.A * (a / 255f)).ToColor32();
+                    }
+
+                    newColors[i] = shadow;
+                }
+            }
+            else
+            {
+                colors.AsSpan(0, n).CopyTo(newColors);
+            }
+
+            uvs.AsSpan(0, n).CopyTo(newUvs);
+            var newIndices = mesh.AppendIndices(whole);
+            for (var i = 0; i < whole; i++)
+            {
+                newIndices[i] = (ushort)(first + indices[i]);
             }
         }
     }

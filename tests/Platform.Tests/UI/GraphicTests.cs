@@ -147,6 +147,13 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(Color32.White, img.Mesh.Colors[19]);
         Assert.Equal(new Vector3(-5 + 2, -5 - 2, 0), img.Mesh.Positions[0]);
         Assert.Equal(new Vector3(-5, -5, 0), img.Mesh.Positions[16]);
+
+        // Each copy's triangles index its own four vertices, in the original's order.
+        var indices = img.Mesh.Indices.ToArray();
+        for (var copy = 1; copy < 5; copy++)
+        {
+            Assert.Equal(indices[..6].Select(i => i + (4 * copy)), indices[(6 * copy)..((6 * copy) + 6)].Select(i => (int)i));
+        }
     }
 
     private sealed class TooBig : Graphic

@@ -51,4 +51,27 @@ public sealed class TextureAndMeshTests : IDisposable
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Fact]
+    public void BlocksWithoutTextureCoordinatesReadZeroWhateverAnEarlierBuildLeft()
+    {
+        var mesh = new Mesh();
+        mesh.AppendVertices(4, out _, out _, out var uvs);
+        uvs.Fill(Vector2.One);
+        mesh.AddVertex(Vector3.Zero, Color32.White, new Vector2(0.5f, 0.5f));
+
+        // A rebuild without UVs over the old ones, then one that runs past them.
+        mesh.Clear();
+        mesh.AppendVertices(3, out _, out _);
+        Assert.All(mesh.Uvs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
+        mesh.AppendVertices(4, out _, out _);
+        Assert.All(mesh.Uvs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
+
+        // Textured vertices written after them keep their UVs, and a later plain block clears them again.
+        mesh.AddVertex(Vector3.Zero, Color32.White, Vector2.One);
+        Assert.Equal(Vector2.One, mesh.Uvs[7]);
+        mesh.Clear();
+        mesh.AppendVertices(8, out _, out _);
+        Assert.All(mesh.Uvs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
+    }
 }

@@ -35,7 +35,7 @@ public abstract class Component
         set
         {
             isDestroyed = value;
-            UIRect.InvalidateSettledLayouts();
+            Object?.ComponentsChanged();
         }
     }
 

@@ -6,7 +6,7 @@ namespace Quorvel.Platform;
 /// parent or added as a root with <see cref="Platform.Scene.Add"/>. That lets loaders set fields before
 /// <see cref="Component.OnCreated"/> runs.
 /// </remarks>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     private readonly List<SceneObject> children = [];
     private readonly List<Component> components = [];
@@ -81,7 +81,7 @@ public sealed class SceneObject
 
         component.Object = this;
         components.Add(component);
-        UIRect.InvalidateSettledLayouts();
+        ComponentsChanged();
         if (IsLive)
         {
             Scene!.CreateComponent(component);
@@ -374,7 +374,7 @@ public sealed class SceneObject
             return;
         }
 
-        UIRect.InvalidateSettledLayouts();
+        ComponentsChanged();
 
         if (component.Created)
         {

@@ -170,7 +170,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The rectangle of the nearest UI parent, or none.</summary>
-    public UIRect? ParentRect => Object?.Parent?.GetComponent<UIRect>();
+    public UIRect? ParentRect => Object?.Parent?.RectComponent;
 
     /// <summary>The root this rectangle is drawn under, or none.</summary>
     public UIRoot? Root
@@ -273,7 +273,7 @@ public sealed class UIRect : Component
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].GetComponent<UIRect>()?.MarkWorldDirty();
+            children[i].RectComponent?.MarkWorldDirty();
         }
     }
 
@@ -302,7 +302,7 @@ public sealed class UIRect : Component
 
     private Vector2 ParentSize()
     {
-        var root = Object?.GetComponent<UIRoot>();
+        var root = Object?.RootComponent;
         if (root != null && root.IsTopLevel)
         {
             return root.CanvasSize;
@@ -326,7 +326,7 @@ public sealed class UIRect : Component
         }
 
         // A parent whose size is stale may still mark this rectangle dirty, so it settles first.
-        var root = Object?.GetComponent<UIRoot>();
+        var root = Object?.RootComponent;
         var topLevel = root != null && root.IsTopLevel;
         var parent = topLevel ? null : ParentRect;
         parent?.EnsureLocal();
@@ -374,7 +374,7 @@ public sealed class UIRect : Component
         }
 
         EnsureLocal();
-        var root = Object?.GetComponent<UIRoot>();
+        var root = Object?.RootComponent;
         Matrix3x2 parentWorld;
         if (root != null && root.IsTopLevel)
         {
@@ -406,7 +406,7 @@ public sealed class UIRect : Component
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].GetComponent<UIRect>()?.MarkLocalDirty();
+            children[i].RectComponent?.MarkLocalDirty();
         }
 
         var components = o.Components;

@@ -81,7 +81,7 @@ public sealed class UIRoot : Component
     public Matrix3x2 CanvasToScreen => Matrix3x2.CreateScale(ScaleFactor, -ScaleFactor) * Matrix3x2.CreateTranslation(0f, displayHeight);
 
     /// <summary>Whether no UI rectangle lies above this root (a nested root is laid out as a plain rectangle).</summary>
-    public bool IsTopLevel => Object?.Parent?.GetComponent<UIRect>() == null;
+    public bool IsTopLevel => Object?.Parent?.RectComponent == null;
 
     /// <summary>The rectangle of the root object.</summary>
     public UIRect? RectT => GetComponent<UIRect>();

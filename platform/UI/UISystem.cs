@@ -181,7 +181,7 @@ public sealed partial class UISystem
             return;
         }
 
-        var group = o.GetComponent<UIGroup>();
+        var group = o.GroupComponent;
         if (group != null && group.Enabled)
         {
             alpha = group.IgnoreParentGroups ? group.Opacity : alpha * group.Opacity;
@@ -192,10 +192,10 @@ public sealed partial class UISystem
             return;
         }
 
-        var rect = o.GetComponent<UIRect>();
+        var rect = o.RectComponent;
         if (rect != null)
         {
-            var graphic = o.GetComponent<Graphic>();
+            var graphic = o.GraphicComponent;
             if (graphic != null && graphic.Enabled)
             {
                 // Reading the matrix first settles the rectangle, so a size change rebuilds the mesh this frame.
@@ -207,7 +207,7 @@ public sealed partial class UISystem
                 }
             }
 
-            var area = o.GetComponent<ClipArea>();
+            var area = o.ClipAreaComponent;
             if (area != null && area.Enabled)
             {
                 var bounds = Transform(rect.ScreenBounds(), post);

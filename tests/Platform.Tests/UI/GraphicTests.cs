@@ -37,6 +37,32 @@ public sealed class GraphicTests : IDisposable
     }
 
     [Fact]
+    public void GraphicsAndGroupsAddedOrDestroyedAfterAFrameChangeTheNextDrawList()
+    {
+        var rect = ui.Rect("r");
+        ui.Host.Step();
+        Assert.Equal(0, ui.Host.LastFrame.Count);
+
+        var img = rect.Object.AddComponent<Image>();
+        ui.Host.Step();
+        Assert.Equal(1, ui.Host.LastFrame.Count);
+        Assert.Same(img.Mesh, ui.Host.LastFrame[0].Mesh);
+
+        var group = rect.Object.AddComponent<UIGroup>();
+        group.Opacity = 0f;
+        ui.Host.Step();
+        Assert.Equal(0, ui.Host.LastFrame.Count);
+
+        group.Destroy();
+        ui.Host.Step();
+        Assert.Equal(1, ui.Host.LastFrame.Count);
+
+        img.Destroy();
+        ui.Host.Step();
+        Assert.Equal(0, ui.Host.LastFrame.Count);
+    }
+
+    [Fact]
     public void GroupOpacityMultipliesDownTheTreeIntoTheTintWithoutRebuilding()
     {
         var outer = ui.Rect("outer");

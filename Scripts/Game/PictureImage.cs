@@ -131,27 +131,46 @@ public class PictureImage : RawImage
         var colored = coloredRegionsOverride ?? level.LevelSaveData.ColoredRegions;
         var rect = RectT.Rect;
         var pivotOffset = new Vector2(RectT.Pivot.X * rect.Width, RectT.Pivot.Y * rect.Height);
-        var vertexBase = 0;
         if (createBackground)
         {
             AddBlackBackground(mesh, pivotOffset);
-            vertexBase = 4;
         }
 
         var texture = Texture;
+        var textured = displaySelectedRegions && texture != null && texture.Width > 0 && texture.Height > 0;
         var white = Color32.White;
         var list = CollectionsMarshal.AsSpan(regions);
 
-        // Room for every region at once, so the loops below never grow the arrays.
+        // One block of vertices and one of indices for every region at once, cut to what was written at the end:
+        // these loops run for every vertex of the picture on each rebuild.
         var vertexTotal = 0;
         var indexTotal = 0;
         foreach (var region in list)
         {
             vertexTotal += region.Points.Count;
-            indexTotal += region.Triangles.Count;
+            indexTotal += region.Triangles.Count - (region.Triangles.Count % 3);
         }
 
-        mesh.Reserve(System.Math.Min(Mesh.MaxVertices, mesh.VertexCount + vertexTotal), mesh.IndexCount + indexTotal);
+        var vertexStart = mesh.VertexCount;
+        var indexStart = mesh.IndexCount;
+        var room = System.Math.Min(vertexTotal, Mesh.MaxVertices - vertexStart);
+        Span<Vector3> positions;
+        Span<Color32> vertexColors;
+        Span<Vector2> uvs = default;
+        if (textured)
+        {
+            mesh.AppendVertices(room, out positions, out vertexColors, out uvs);
+        }
+        else
+        {
+            mesh.AppendVertices(room, out positions, out vertexColors);
+        }
+
+        var indices = mesh.AppendIndices(indexTotal);
+        var textureWidth = textured ? (float)texture!.Width : 1f;
+        var textureHeight = textured ? (float)texture!.Height : 1f;
+        var written = 0;
+        var indexed = 0;
         for (var i = 0; i < list.Length; i++)
         {
             var region = list[i];
@@ -184,7 +203,7 @@ public class PictureImage : RawImage
 
             var points = CollectionsMarshal.AsSpan(region.Points);
             var triangles = CollectionsMarshal.AsSpan(region.Triangles);
-            if (mesh.VertexCount + points.Length > Mesh.MaxVertices)
+            if (written + points.Length > room)
             {
                 // One region larger than a mesh can hold would stop every later draw; leave it out instead.
                 Log.Warning($"[PictureImage] OnPopulateMesh | Region {regionIndexOffset + i} has {points.Length} points, more than a mesh can hold.");
@@ -193,36 +212,35 @@ public class PictureImage : RawImage
 
             var minX = (float)region.Bounds.MinX;
             var minY = (float)region.Bounds.MinY;
-
-            // Written in blocks: these loops run for every vertex of the picture on each rebuild.
-            if (displaySelectedRegions && texture != null)
+            var regionPositions = positions.Slice(written, points.Length);
+            vertexColors.Slice(written, points.Length).Fill(color);
+            if (textured)
             {
-                mesh.AppendVertices(points.Length, out var positions, out var vertexColors, out var uvs);
-                vertexColors.Fill(color);
+                var regionUvs = uvs.Slice(written, points.Length);
                 for (var p = 0; p < points.Length; p++)
                 {
                     var point = new Vector2(minX + points[p].X, minY + points[p].Y);
-                    positions[p] = new Vector3(point.X - pivotOffset.X, point.Y - pivotOffset.Y, 0f);
-                    uvs[p] = GetUV(point);
+                    regionPositions[p] = new Vector3(point.X - pivotOffset.X, point.Y - pivotOffset.Y, 0f);
+                    regionUvs[p] = new Vector2(point.X / textureWidth, point.Y / textureHeight);
                 }
             }
             else
             {
-                mesh.AppendVertices(points.Length, out var positions, out var vertexColors);
-                vertexColors.Fill(color);
                 var dx = minX - pivotOffset.X;
                 var dy = minY - pivotOffset.Y;
                 for (var p = 0; p < points.Length; p++)
                 {
-                    positions[p] = new Vector3(dx + points[p].X, dy + points[p].Y, 0f);
+                    regionPositions[p] = new Vector3(dx + points[p].X, dy + points[p].Y, 0f);
                 }
             }
 
             var whole = triangles.Length - (triangles.Length % 3);
-            CopyIndices(triangles[..whole], mesh.AppendIndices(whole), vertexBase);
-
-            vertexBase += points.Length;
+            CopyIndices(triangles[..whole], indices.Slice(indexed, whole), vertexStart + written);
+            written += points.Length;
+            indexed += whole;
         }
+
+        mesh.Truncate(vertexStart + written, indexStart + indexed);
     }
 
     // Region indices are ints in the file and ushorts in the mesh: widen-add-narrow a vector at a time.

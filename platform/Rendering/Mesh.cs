@@ -164,6 +164,21 @@ public sealed class Mesh : IDisposable
         return indices.AsSpan(first, count);
     }
 
+    /// <summary>Drops the vertices and indices past these counts, for a builder that took larger blocks than it filled.</summary>
+    public void Truncate(int vertexCount, int indexCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(vertexCount, VertexCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(indexCount, IndexCount);
+        if (indexCount % 3 != 0)
+        {
+            throw new ArgumentException("Indices come in triangles.", nameof(indexCount));
+        }
+
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+    }
 
     /// <summary>Appends one triangle of vertex indices.</summary>
     public void AddTriangle(int a, int b, int c)

@@ -74,8 +74,8 @@ public static class Log
 
 /// <summary>Writes entries to standard error, warnings and errors marked by level.</summary>
 /// <remarks>
-/// Information lines are written by a background thread, so a frame never waits on the console for a line no player
-/// sees; a warning or an error is written at once, after the lines before it. Whatever is left is written when the
+/// Information lines are written by a background thread, every 50 ms, so a frame never waits on the console for a
+/// line no player sees; a warning or an error is written at once, after the lines before it. Whatever is left is written when the
 /// process exits, or by <see cref="Flush"/>.
 /// </remarks>
 public sealed class ConsoleLogSink : ILogSink
@@ -84,8 +84,8 @@ public sealed class ConsoleLogSink : ILogSink
     private readonly Lock writeLock = new();
     private List<string> pending = [];
     private List<string> writing = [];
-    private readonly object wake = new();
-    private bool woken;
+    // How often the writer looks for information lines: waking it per line would cost the logging thread a system call.
+    private static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(50);
     private readonly TextWriter? output;
     private Thread? writer;
 
@@ -129,26 +129,14 @@ public sealed class ConsoleLogSink : ILogSink
             return;
         }
 
-        bool first;
         lock (pendingLock)
         {
-            first = pending.Count == 0;
             pending.Add(message);
             if (writer == null)
             {
                 writer = new Thread(WriteInBackground) { IsBackground = true, Name = "Console log" };
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
                 writer.Start();
-            }
-        }
-
-        // The writer is woken once per batch: lines logged before it runs join the same write.
-        if (first)
-        {
-            lock (wake)
-            {
-                woken = true;
-                Monitor.Pulse(wake);
             }
         }
     }
@@ -184,17 +172,17 @@ public sealed class ConsoleLogSink : ILogSink
     {
         while (true)
         {
-            lock (wake)
+            Thread.Sleep(WriteInterval);
+            bool any;
+            lock (pendingLock)
             {
-                while (!woken)
-                {
-                    Monitor.Wait(wake);
-                }
-
-                woken = false;
+                any = pending.Count > 0;
             }
 
-            Flush();
+            if (any)
+            {
+                Flush();
+            }
         }
     }
 }

@@ -165,6 +165,22 @@ public class PictureCreator : Component
     public static List<List<Region>> Split(IReadOnlyList<Region> regions)
     {
         ArgumentNullException.ThrowIfNull(regions);
+
+        // The usual picture fits one image: its own list serves, uncopied.
+        if (regions is List<Region> whole)
+        {
+            var total = 0;
+            foreach (var region in whole)
+            {
+                total += region.Points.Count;
+            }
+
+            if (total <= MaxVertsPerPictureImage)
+            {
+                return [whole];
+            }
+        }
+
         var lists = new List<List<Region>> { new() };
         var count = 0;
         foreach (var region in regions)

@@ -93,6 +93,32 @@ public sealed partial class SceneObject
     /// <summary>The first component assignable to T, or none.</summary>
     public T? GetComponent<T>() where T : class
     {
+        // Layout, drawing and input ask every object for these each frame: they come from the object's cache.
+        if (typeof(T) == typeof(UIRect))
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T>(RectComponent);
+        }
+
+        if (typeof(T) == typeof(UIGroup))
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T>(GroupComponent);
+        }
+
+        if (typeof(T) == typeof(Graphic))
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T>(GraphicComponent);
+        }
+
+        if (typeof(T) == typeof(UIRoot))
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T>(RootComponent);
+        }
+
+        return FindComponent<T>();
+    }
+
+    private T? FindComponent<T>() where T : class
+    {
         foreach (var c in components)
         {
             if (c is T t && !c.IsDestroyed)

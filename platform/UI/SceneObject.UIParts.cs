@@ -15,7 +15,7 @@ public sealed partial class SceneObject
     private Graphic? uiGraphic;
     private ClipArea? uiClipArea;
 
-    /// <summary>The first live <see cref="UIRect"/>, as <see cref="GetComponent{T}"/> finds it.</summary>
+    /// <summary>The first live <see cref="UIRect"/>; <see cref="GetComponent{T}"/> answers from these.</summary>
     internal UIRect? RectComponent
     {
         get
@@ -79,11 +79,11 @@ public sealed partial class SceneObject
             return;
         }
 
-        uiRect = GetComponent<UIRect>();
-        uiRoot = GetComponent<UIRoot>();
-        uiGroup = GetComponent<UIGroup>();
-        uiGraphic = GetComponent<Graphic>();
-        uiClipArea = GetComponent<ClipArea>();
+        uiRect = FindComponent<UIRect>();
+        uiRoot = FindComponent<UIRoot>();
+        uiGroup = FindComponent<UIGroup>();
+        uiGraphic = FindComponent<Graphic>();
+        uiClipArea = FindComponent<ClipArea>();
         uiPartsVersion = componentsVersion;
     }
 }

@@ -9,28 +9,49 @@ public readonly record struct MaxAdContent(string Title, string Message, string 
     {
         ArgumentNullException.ThrowIfNull(random);
         var game = GameManager.Exists() ? GameManager.Instance : null;
-        var fresh = new List<(LevelData Level, CategoryData Category)>();
-        foreach (var category in game?.Categories ?? [])
+        var categories = game?.Categories ?? [];
+
+        // Counted, then the chosen one found again: no list of the whole catalogue per load.
+        var fresh = 0;
+        foreach (var category in categories)
         {
             foreach (var level in category.Levels)
             {
-                if (!game!.IsLevelPlaying(level.Id) && !level.LevelSaveData.IsCompleted)
+                if (IsFresh(game!, level))
                 {
-                    fresh.Add((level, category));
+                    fresh++;
                 }
             }
         }
 
-        if (fresh.Count == 0)
+        if (fresh == 0)
         {
             return new MaxAdContent("A new picture every day", "Open the library and pick one you have not coloured yet.", "");
         }
 
-        var (pick, from) = fresh[random.Next(fresh.Count)];
+        var (pick, from) = FreshAt(game!, categories, random.Next(fresh));
         var name = pick.DisplayName;
         var message = from.DisplayName.Length > 0
             ? string.Format(CultureInfo.InvariantCulture, "Waiting for you in {0}, in the library.", from.DisplayName)
             : "Waiting for you in the library.";
         return new MaxAdContent("Try colouring " + name, message, pick.Id);
+    }
+
+    private static bool IsFresh(GameManager game, LevelData level) => !game.IsLevelPlaying(level.Id) && !level.LevelSaveData.IsCompleted;
+
+    private static (LevelData Level, CategoryData Category) FreshAt(GameManager game, List<CategoryData> categories, int index)
+    {
+        foreach (var category in categories)
+        {
+            foreach (var level in category.Levels)
+            {
+                if (IsFresh(game, level) && index-- == 0)
+                {
+                    return (level, category);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("The catalogue changed while an ad picked a picture.");
     }
 }

@@ -19,6 +19,9 @@ public sealed partial class MaxSdkStandIn : Component, IKeyHandler
     private static MaxSdkStandIn? current;
 
     private readonly Dictionary<(MaxAdKind Kind, string Unit), UnitState> units = [];
+
+    // The loads finishing this frame, gathered before any callback can ask for another load.
+    private readonly List<((MaxAdKind Kind, string Unit) Key, UnitState State)> due = [];
     private Random random = Random.Shared;
     private bool keyValid;
     private double initializeAt = double.NaN;
@@ -244,7 +247,23 @@ public sealed partial class MaxSdkStandIn : Component, IKeyHandler
 
     private static double Now => App.Time.Time;
 
-    private static bool ValidUnit(string unit) => unit is { Length: 16 } && unit.All(char.IsAsciiHexDigit);
+    private static bool ValidUnit(string unit)
+    {
+        if (unit is not { Length: 16 })
+        {
+            return false;
+        }
+
+        foreach (var c in unit)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static MaxAdCallbacks CallbacksOf(MaxAdKind kind) => kind switch
     {
@@ -297,7 +316,15 @@ public sealed partial class MaxSdkStandIn : Component, IKeyHandler
     private void FinishDueLoads()
     {
         var now = Now;
-        var due = units.Where(u => u.Value.LoadingUntil is { } t && now >= t).ToList();
+        due.Clear();
+        foreach (var (key, state) in units)
+        {
+            if (state.LoadingUntil is { } t && now >= t)
+            {
+                due.Add((key, state));
+            }
+        }
+
         foreach (var ((kind, unit), state) in due)
         {
             state.LoadingUntil = null;

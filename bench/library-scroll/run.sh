@@ -11,15 +11,15 @@ trap 'rm -rf "$work"' EXIT
 fps="${2:-0}"
 [ "${1:-}" = "--fps" ] || fps=0
 dotnet build "$root/Tessaline.csproj" -c Release -v q -nologo >/dev/null
-run=(dotnet "$root/bin/Release/net10.0/Tessaline.dll" --size 540x960 --fps "$fps" --frames 1500 --input "$here/input.txt"
+run=(dotnet "$root/bin/Release/net10.0/Tessaline.dll" --size 540x960 --fps "$fps" --frames 1800 --input "$here/input.txt"
   --frame-report "$work/frames.csv" --data-dir "$work/data")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}" >/dev/null 2>&1
 else
   "${run[@]}" >/dev/null 2>&1
 fi
-# Frames 61-300 are idle (after the first thumbnails settle); 301-1500 scroll.
-awk -F, 'NR > 1 && $1 > 60 && $1 <= 300 { print $2, $3, $4 > "'"$work"'/idle" } NR > 1 && $1 > 300 { print $2, $3, $4 > "'"$work"'/scroll" }' "$work/frames.csv"
+# Frames 61-600 are idle (after the first thumbnails settle); 601-1800 scroll.
+awk -F, 'NR > 1 && $1 > 60 && $1 <= 600 { print $2, $3, $4 > "'"$work"'/idle" } NR > 1 && $1 > 600 { print $2, $3, $4 > "'"$work"'/scroll" }' "$work/frames.csv"
 median() { sort -g | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 for col in 1 2; do
   name=$([ $col = 1 ] && echo cpu_ms || echo frame_ms)

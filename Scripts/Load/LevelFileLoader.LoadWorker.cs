@@ -21,30 +21,44 @@ public sealed partial class LevelFileLoader
         private const int PaletteEntrySize = 12;
 
         private readonly byte[] levelFileBytes;
+        private readonly int length;
         private int byteIndex;
         private int colorCount;
         private LevelFileData? data;
 
         /// <summary>Keeps the whole level bytes file.</summary>
         public LoadWorker(byte[] levelFileBytes)
+            : this(levelFileBytes, levelFileBytes?.Length ?? 0)
+        {
+        }
+
+        /// <summary>Keeps a level bytes file held in the first <paramref name="length"/> bytes of a larger buffer.</summary>
+        public LoadWorker(byte[] levelFileBytes, int length)
         {
             ArgumentNullException.ThrowIfNull(levelFileBytes);
+            ArgumentOutOfRangeException.ThrowIfNegative(length);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(length, levelFileBytes.Length);
             this.levelFileBytes = levelFileBytes;
+            this.length = length;
         }
 
         /// <summary>Parses a whole level bytes file on the calling thread, without the hit index.</summary>
         /// <exception cref="InvalidDataException">The file is malformed; the message says where.</exception>
-        public static LevelFileData Parse(byte[] levelFileBytes)
+        public static LevelFileData Parse(byte[] levelFileBytes) => Parse(levelFileBytes, levelFileBytes?.Length ?? 0);
+
+        /// <summary>Parses a level bytes file held in the first <paramref name="length"/> bytes of a buffer; nothing of the buffer is kept.</summary>
+        /// <exception cref="InvalidDataException">The file is malformed; the message says where.</exception>
+        public static LevelFileData Parse(byte[] levelFileBytes, int length)
         {
             var parsed = new LevelFileData();
-            new LoadWorker(levelFileBytes).ParseLevelFileContents(parsed);
+            new LoadWorker(levelFileBytes, length).ParseLevelFileContents(parsed);
             return parsed;
         }
 
         /// <summary>The finished parse; absent until the job has parsed the whole file.</summary>
         public LevelFileData? Data => data;
 
-        private int Remaining => levelFileBytes.Length - byteIndex;
+        private int Remaining => length - byteIndex;
 
         /// <summary>Parses the header, the palette and the regions; stops early (returning false) when asked to stop.</summary>
         public bool ParseLevelFileContents(LevelFileData levelFileData)

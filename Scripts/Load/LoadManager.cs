@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quorvel.Platform;
 
 namespace Quorvel.Tessaline;
@@ -91,13 +92,21 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
                 return false;
             }
 
-            var bytes = GC.AllocateUninitializedArray<byte>((int)length);
-            if (FileReads.ReadInto(handle, bytes) < bytes.Length)
+            // A borrowed buffer: a fresh one per tap would land on the large object heap and bring on full collections.
+            var bytes = ArrayPool<byte>.Shared.Rent((int)length);
+            try
             {
-                return false;
-            }
+                if (FileReads.ReadInto(handle, bytes.AsSpan(0, (int)length)) < length)
+                {
+                    return false;
+                }
 
-            levelData.LevelFileData = LevelFileLoader.LoadWorker.Parse(bytes);
+                levelData.LevelFileData = LevelFileLoader.LoadWorker.Parse(bytes, (int)length);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {

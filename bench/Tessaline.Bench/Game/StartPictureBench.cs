@@ -13,8 +13,12 @@ namespace Tessaline.Bench.Game;
 /// a player reaches it. The picture is dropped from memory before each tap, so every tap parses and builds it afresh;
 /// the cold tap also drops the level file's bytes the grid keeps, so it reads the file as well. The hit index, which a
 /// start leaves to a pool thread, is not part of either: taps before it is ready walk every region instead.
+/// No full collection is forced before each iteration: a player's tap follows frames of the library, not a blocking
+/// collection of the whole heap, which leaves every object of the scene out of the CPU's caches (and would weigh on
+/// the one-tap iterations but hardly on the parse's many-call ones).
 /// </remarks>
 [MemoryDiagnoser]
+[GcForce(false)]
 public class StartPictureBench
 {
     private string dir = "";

@@ -46,6 +46,21 @@ public sealed class LevelBytesParserTests
     }
 
     [Fact]
+    public void AFileAtTheStartOfALargerBufferParsesToItsLengthAndNoFurther()
+    {
+        var file = LevelBytes.RedSquare();
+        var buffer = new byte[file.Length + 64];
+        file.CopyTo(buffer, 0);
+        buffer.AsSpan(file.Length).Fill(0xFF);
+        var data = LevelFileLoader.LoadWorker.Parse(buffer, file.Length);
+        Assert.Equal([0, 1, 2, 0, 2, 3], Assert.Single(data.Regions).Triangles);
+
+        // Cut one byte short, the last region's indices run past the file even though the buffer goes on.
+        Assert.Throws<InvalidDataException>(() => LevelFileLoader.LoadWorker.Parse(buffer, file.Length - 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelFileLoader.LoadWorker.Parse(file, file.Length + 1));
+    }
+
+    [Fact]
     public void NegativeRegionPointAndIndexCountsGiveEmptyLists()
     {
         var noRegions = new LevelBytes().Int(1).Int(1).Int(0).Int(-3).ToArray();

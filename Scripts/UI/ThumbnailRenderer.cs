@@ -492,7 +492,10 @@ public sealed class ThumbnailRenderer : SingletonComponent<ThumbnailRenderer>, I
                     var length = Read(FilePath!);
                     if (length <= keep)
                     {
-                        Kept = bytes.AsSpan(0, length).ToArray();
+                        // On the pinned heap: a scroll reads most of the library, and copies made in the youngest
+                        // generation brought a collection (copying what the cache still holds) into a scrolling frame.
+                        Kept = GC.AllocateUninitializedArray<byte>(length, pinned: true);
+                        bytes.AsSpan(0, length).CopyTo(Kept);
                     }
 
                     Succeeded = raster.TryDraw(bytes.AsSpan(0, length), ids, Key.FrameWidth, Key.FrameHeight, pixelsPerUnit, Pixels, out var w, out var h);

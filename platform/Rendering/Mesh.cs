@@ -105,19 +105,11 @@ public sealed class Mesh : IDisposable
     /// <remarks>For mesh builders that write thousands of vertices per rebuild: one bounds check per block.</remarks>
     public int AppendVertices(int count, out Span<Vector3> newPositions, out Span<Color32> newColors, out Span<Vector2> newUvs)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        var first = VertexCount;
-        if (first + count > MaxVertices)
-        {
-            throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices.");
-        }
-
-        Reserve(first + count, IndexCount);
+        var first = TakeVertices(count);
         newPositions = positions.AsSpan(first, count);
         newColors = colors.AsSpan(first, count);
         newUvs = uvs.AsSpan(first, count);
         uvsZeroFrom = System.Math.Max(uvsZeroFrom, first + count);
-        VertexCount = first + count;
         return first;
     }
 
@@ -125,14 +117,7 @@ public sealed class Mesh : IDisposable
     /// <remarks>The UVs are written only where an earlier build left some behind, usually never.</remarks>
     public int AppendVertices(int count, out Span<Vector3> newPositions, out Span<Color32> newColors)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        var first = VertexCount;
-        if (first + count > MaxVertices)
-        {
-            throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices.");
-        }
-
-        Reserve(first + count, IndexCount);
+        var first = TakeVertices(count);
         newPositions = positions.AsSpan(first, count);
         newColors = colors.AsSpan(first, count);
         if (first < uvsZeroFrom)
@@ -145,7 +130,6 @@ public sealed class Mesh : IDisposable
             }
         }
 
-        VertexCount = first + count;
         return first;
     }
 
@@ -265,6 +249,21 @@ public sealed class Mesh : IDisposable
         BackendHandle?.Dispose();
         BackendHandle = null;
         BackendVersion = -1;
+    }
+
+    // Counts a block of vertices in, with room for them; returns the first one's index.
+    private int TakeVertices(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var first = VertexCount;
+        if (first + count > MaxVertices)
+        {
+            throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices.");
+        }
+
+        Reserve(first + count, IndexCount);
+        VertexCount = first + count;
+        return first;
     }
 
     private void SetUv(int index, Vector2 uv)

@@ -255,8 +255,8 @@ internal static class PictureStyles
     private static List<Color> WithTones(List<Color> palette, float shadowL, float highlightL)
     {
         var result = new List<Color>(palette);
-        result.AddRange(palette.Select(c => Tone(c, shadowL, 1.08f)));
-        result.AddRange(palette.Select(c => Tone(c, highlightL, 0.85f)));
+        result.AddRange(palette.Select(c => Tone(c, shadowL, StyleRules.ShadowChroma)));
+        result.AddRange(palette.Select(c => Tone(c, highlightL, StyleRules.HighlightChroma)));
         return result;
     }
 
@@ -299,7 +299,7 @@ internal static class PictureStyles
         }
 
         // Bands only where they stay wide enough to hold a number.
-        var minWidest = options.EffectiveMinWidth(w, h) * 3.2f;
+        var minWidest = options.EffectiveMinWidth(w, h) * (float)StyleRules.ShadedWidest;
         var classes = (int[])reduced.Classes.Clone();
         for (var i = 0; i < classes.Length; i++)
         {
@@ -310,24 +310,24 @@ internal static class PictureStyles
                 continue;
             }
 
-            var band = MathF.Max(options.EffectiveMinWidth(w, h) * 2.2f, widest[r] * 0.42f);
+            var band = MathF.Max(options.EffectiveMinWidth(w, h) * (float)StyleRules.BandMinWidths, widest[r] * (float)StyleRules.BandOfWidest);
             if (distance[i] >= band)
             {
                 continue;
             }
 
             var s = Project(i, r);
-            if (s > hi[r] * 0.12f)
+            if (s > hi[r] * (float)StyleRules.ShadowFrom)
             {
                 classes[i] = n + c;
             }
-            else if (s < lo[r] * 0.45f)
+            else if (s < lo[r] * (float)StyleRules.HighlightFrom)
             {
                 classes[i] = (2 * n) + c;
             }
         }
 
-        return new ReducedImage(w, h, classes, WithTones(reduced.Palette, -15f, 13f));
+        return new ReducedImage(w, h, classes, WithTones(reduced.Palette, StyleRules.ShadowLightness, StyleRules.HighlightLightness));
 
         float Project(int i, int r) =>
             (((i % w) - centreX[r]) * ShadowDirection.X) + (((i / w) - centreY[r]) * ShadowDirection.Y);
@@ -340,20 +340,8 @@ internal static class PictureStyles
         var w = reduced.Width;
         var h = reduced.Height;
         // The cells share the painted area, so the count of regions follows the option whatever the subject's size.
-        var cellsWanted = System.Math.Max(4, options.Cells);
         var painted = System.Math.Max(1, reduced.Classes.Count(c => c >= 0));
-        var spacing = System.Math.Max(4f, MathF.Sqrt((float)painted / cellsWanted));
-        var gw = System.Math.Max(1, (int)MathF.Ceiling(w / spacing));
-        var gh = System.Math.Max(1, (int)MathF.Ceiling(h / spacing));
-        var random = new Random(options.Seed);
-        var seeds = new Vector2[gw * gh];
-        for (var gy = 0; gy < gh; gy++)
-        {
-            for (var gx = 0; gx < gw; gx++)
-            {
-                seeds[(gy * gw) + gx] = new Vector2((gx + 0.15f + (0.7f * random.NextSingle())) * spacing, (gy + 0.15f + (0.7f * random.NextSingle())) * spacing);
-            }
-        }
+        var seeds = StyleRules.MosaicSeeds(w, h, painted, options, out var gw, out var gh, out var spacing);
 
         var cells = new int[w * h];
         Parallel.For(0, h, y =>

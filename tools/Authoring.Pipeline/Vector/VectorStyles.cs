@@ -12,17 +12,6 @@ internal static class VectorStyles
     // Cuts are rounded to 1/10000 pixel: coarser rounding leaves hairlines along long edges that add up.
     internal const int Precision = 4;
 
-    // The pixel style's rules: which areas are shaded, how wide the bands run, where they end and their tones.
-    private const double ShadedWidest = 3.2;
-    private const double BandMinWidths = 2.2;
-    private const double BandOfWidest = 0.42;
-    private const double ShadowFrom = 0.12;
-    private const double HighlightFrom = 0.45;
-    private const float ShadowLightness = -15f;
-    private const float ShadowChroma = 1.08f;
-    private const float HighlightLightness = 13f;
-    private const float HighlightChroma = 0.85f;
-
     // Round offsets stay within 1/20 pixel of the true arc; the library's own default is far finer and slow.
     private const double ArcTolerance = 0.05;
 
@@ -75,22 +64,8 @@ internal static class VectorStyles
     /// <see cref="BuildOptions.Seed"/> on a jittered grid as the pixel style, then evened by two Lloyd steps.</summary>
     public static VoronoiCells Cells(IReadOnlyList<VectorPiece> pieces, int width, int height, BuildOptions options)
     {
-        var cellsWanted = System.Math.Max(4, options.Cells);
         var painted = System.Math.Max(1.0, pieces.Where(p => !IsPaper(p.Color, options)).Sum(p => Clipper.Area(p.Paths)));
-        var spacing = MathF.Max(4f, MathF.Sqrt((float)painted / cellsWanted));
-        var gw = System.Math.Max(1, (int)MathF.Ceiling(width / spacing));
-        var gh = System.Math.Max(1, (int)MathF.Ceiling(height / spacing));
-        var random = new Random(options.Seed);
-        var seeds = new PointD[gw * gh];
-        for (var gy = 0; gy < gh; gy++)
-        {
-            for (var gx = 0; gx < gw; gx++)
-            {
-                var x = (gx + 0.15f + (0.7f * random.NextSingle())) * spacing;
-                var y = (gy + 0.15f + (0.7f * random.NextSingle())) * spacing;
-                seeds[(gy * gw) + gx] = new PointD(x, y);
-            }
-        }
+        var seeds = StyleRules.MosaicSeeds(width, height, (float)painted, options, out _, out _, out _).Select(s => new PointD(s.X, s.Y)).ToArray();
 
         // Cells tile the canvas and everything drawn, so no part of a piece falls outside them.
         var box = new RectD(0, 0, width, height);
@@ -228,8 +203,8 @@ internal static class VectorStyles
             return [piece];
         }
 
-        var shadowTone = Tone(piece.Color, ShadowLightness, ShadowChroma, options);
-        var highlightTone = Tone(piece.Color, HighlightLightness, HighlightChroma, options);
+        var shadowTone = Tone(piece.Color, StyleRules.ShadowLightness, StyleRules.ShadowChroma, options);
+        var highlightTone = Tone(piece.Color, StyleRules.HighlightLightness, StyleRules.HighlightChroma, options);
         if (shadowTone == null && highlightTone == null)
         {
             return [piece];
@@ -276,7 +251,7 @@ internal static class VectorStyles
     // The rest of the island, its shadow band and its highlight band; null when the island is too narrow to shade.
     private static (PathsD Remainder, PathsD Shadow, PathsD Highlight)? ShadeIsland(PathsD island, Limits limits, bool withShadow, bool withHighlight)
     {
-        var minWidest = limits.MinWidth * ShadedWidest;
+        var minWidest = limits.MinWidth * StyleRules.ShadedWidest;
         var core = Inflate(island, -minWidest);
         if (core.Count == 0)
         {
@@ -308,8 +283,8 @@ internal static class VectorStyles
         PathsD shadow = [];
         PathsD highlight = [];
         Parallel.Invoke(
-            () => shadow = withShadow ? Band(rim, HalfPlane(centre, hi * ShadowFrom, 1, reach), round) : [],
-            () => highlight = withHighlight ? Band(rim, HalfPlane(centre, lo * HighlightFrom, -1, reach), round) : []);
+            () => shadow = withShadow ? Band(rim, HalfPlane(centre, hi * StyleRules.ShadowFrom, 1, reach), round) : [],
+            () => highlight = withHighlight ? Band(rim, HalfPlane(centre, lo * StyleRules.HighlightFrom, -1, reach), round) : []);
         if (shadow.Count == 0 && highlight.Count == 0)
         {
             return null;
@@ -329,8 +304,8 @@ internal static class VectorStyles
             {
                 var speck = restIslands[i];
                 var s = i == largest || !limits.IsWeak(speck) ? 0 : Project(Centroid(speck), centre);
-                var target = shadow.Count > 0 && s > hi * ShadowFrom ? toShadow
-                    : highlight.Count > 0 && s < lo * HighlightFrom ? toHighlight
+                var target = shadow.Count > 0 && s > hi * StyleRules.ShadowFrom ? toShadow
+                    : highlight.Count > 0 && s < lo * StyleRules.HighlightFrom ? toHighlight
                     : kept;
                 target.AddRange(speck);
             }
@@ -343,14 +318,15 @@ internal static class VectorStyles
         return (rest, shadow, highlight);
     }
 
-    // The pixel style's band: 2.2 region widths, or 0.42 of the island's interior width when that is more.
+    // The band as the pixel style sizes it: its minimum of region widths, or its share of the island's interior
+    // width when that is more.
     private static double BandWidth(PathsD core, double coreDepth, double minWidth)
     {
-        var growsFrom = minWidth * BandMinWidths / BandOfWidest;
+        var growsFrom = minWidth * StyleRules.BandMinWidths / StyleRules.BandOfWidest;
         var wide = Inflate(core, -(growsFrom - coreDepth));
         if (wide.Count == 0)
         {
-            return minWidth * BandMinWidths;
+            return minWidth * StyleRules.BandMinWidths;
         }
 
         // Eroding by a then b is eroding by a + b, so the search deepens from the last core that survived; the
@@ -372,7 +348,7 @@ internal static class VectorStyles
             }
         }
 
-        return BandOfWidest * depth;
+        return StyleRules.BandOfWidest * depth;
     }
 
     private static PathsD Band(PathsD rim, PathsD halfPlane, double round)

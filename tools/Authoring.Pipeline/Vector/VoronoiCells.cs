@@ -184,21 +184,27 @@ internal sealed class VoronoiCells
         return System.Math.Sqrt(reach);
     }
 
-    // Keeps the part of a convex polygon nearer to s than to t (Sutherland-Hodgman against one half-plane).
+    // Keeps the part of a convex polygon nearer to s than to t.
     private static List<PointD> ClipToward(List<PointD> polygon, PointD s, PointD t)
     {
         var nx = t.x - s.x;
         var ny = t.y - s.y;
         var mx = (s.x + t.x) / 2;
         var my = (s.y + t.y) / 2;
-        double Side(PointD p) => ((p.x - mx) * nx) + ((p.y - my) * ny);
-        var result = new List<PointD>(polygon.Count + 1);
+        return ClipToSide(polygon, p => ((p.x - mx) * nx) + ((p.y - my) * ny));
+    }
+
+    /// <summary>The part of a convex polygon where <paramref name="side"/> is zero or less, each edge cut where the
+    /// side changes sign (Sutherland-Hodgman against one boundary).</summary>
+    internal static PathD ClipToSide(IReadOnlyList<PointD> polygon, Func<PointD, double> side)
+    {
+        var result = new PathD(polygon.Count + 1);
         for (var k = 0; k < polygon.Count; k++)
         {
             var p = polygon[k];
             var q = polygon[(k + 1) % polygon.Count];
-            var sp = Side(p);
-            var sq = Side(q);
+            var sp = side(p);
+            var sq = side(q);
             if (sp <= 0)
             {
                 result.Add(p);

@@ -55,32 +55,10 @@ internal static partial class ProceduralArt
         return shapes;
     }
 
-    // The part of a convex polygon nearer to one seed than to another (Sutherland-Hodgman against the bisector).
-    private static PathD Nearer(PathD polygon, (float X, float Y) own, (float X, float Y) other)
-    {
-        double Side(PointD p) => (((p.x - own.X) * (p.x - own.X)) + ((p.y - own.Y) * (p.y - own.Y)))
-            - (((p.x - other.X) * (p.x - other.X)) + ((p.y - other.Y) * (p.y - other.Y)));
-        var result = new PathD();
-        for (var k = 0; k < polygon.Count; k++)
-        {
-            var a = polygon[k];
-            var b = polygon[(k + 1) % polygon.Count];
-            var sa = Side(a);
-            var sb = Side(b);
-            if (sa <= 0)
-            {
-                result.Add(a);
-            }
-
-            if ((sa < 0 && sb > 0) || (sa > 0 && sb < 0))
-            {
-                var t = sa / (sa - sb);
-                result.Add(new PointD(a.x + ((b.x - a.x) * t), a.y + ((b.y - a.y) * t)));
-            }
-        }
-
-        return result;
-    }
+    // The part of a convex polygon nearer to one seed than to another.
+    private static PathD Nearer(PathD polygon, (float X, float Y) own, (float X, float Y) other) =>
+        VoronoiCells.ClipToSide(polygon, p => (((p.x - own.X) * (p.x - own.X)) + ((p.y - own.Y) * (p.y - own.Y)))
+            - (((p.x - other.X) * (p.x - other.X)) + ((p.y - other.Y) * (p.y - other.Y))));
 
     // The window of the glass picture, in picture pixels (already moved onto the pixels).
     private static PathsD Arch(int size)

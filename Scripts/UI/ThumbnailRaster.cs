@@ -58,19 +58,12 @@ public sealed class ThumbnailRaster
             return false;
         }
 
-        (width, height) = FittedSize(extent, frameWidth, frameHeight, pixelsPerUnit);
-        if ((long)width * height > pixels.Length)
+        if (!Start(extent, frameWidth, frameHeight, pixelsPerUnit, pixels.Length, coloredRegions, colorCount, out width, out height))
         {
             return false;
         }
 
-        Begin(extent, width, height, coloredRegions);
         var at = 12;
-        if (palette.Length < colorCount)
-        {
-            palette = new Color32[colorCount];
-        }
-
         for (var i = 0; i < colorCount; i++, at += PaletteEntryBytes)
         {
             palette[i] = new Color(Int(file, at) / 255f, Int(file, at + 4) / 255f, Int(file, at + 8) / 255f, 1f).ToColor32();
@@ -120,18 +113,10 @@ public sealed class ThumbnailRaster
             return false;
         }
 
-        var extent = ThumbnailRenderer.Extent(data);
-        (width, height) = FittedSize(extent, frameWidth, frameHeight, pixelsPerUnit);
-        if ((long)width * height > pixels.Length)
+        var colors = CollectionsMarshal.AsSpan(data.Colors);
+        if (!Start(ThumbnailRenderer.Extent(data), frameWidth, frameHeight, pixelsPerUnit, pixels.Length, coloredRegions, colors.Length, out width, out height))
         {
             return false;
-        }
-
-        Begin(extent, width, height, coloredRegions);
-        var colors = CollectionsMarshal.AsSpan(data.Colors);
-        if (palette.Length < colors.Length)
-        {
-            palette = new Color32[colors.Length];
         }
 
         for (var i = 0; i < colors.Length; i++)
@@ -291,6 +276,25 @@ public sealed class ThumbnailRaster
     private static int IntAt(ReadOnlySpan<byte> indices, int i) => BinaryPrimitives.ReadInt32LittleEndian(indices[(i * 4)..]);
 
     // Samples cover the top-left of the covered part: the larger of the two ratios fills the last row and column.
+    // Fits the picture to the frame and sets up a draw of that size with room for the palette; false when the
+    // thumbnail would not fit the pixels given.
+    private bool Start(Rect extent, int frameWidth, int frameHeight, float pixelsPerUnit, int pixelRoom, ReadOnlySpan<int> coloredRegions, int colorCount, out int width, out int height)
+    {
+        (width, height) = FittedSize(extent, frameWidth, frameHeight, pixelsPerUnit);
+        if ((long)width * height > pixelRoom)
+        {
+            return false;
+        }
+
+        Begin(extent, width, height, coloredRegions);
+        if (palette.Length < colorCount)
+        {
+            palette = new Color32[colorCount];
+        }
+
+        return true;
+    }
+
     private void Begin(Rect extent, int width, int height, ReadOnlySpan<int> coloredRegions)
     {
         var k = System.Math.Clamp(MaxRenderSize / System.Math.Max(width, height), 1, System.Math.Max(1, Supersample));
